@@ -1,0 +1,112 @@
+using ZooRanger.Engine.Routines;
+
+namespace ZooRanger.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the hooks the frame calls. Hooks are ordinary overridable
+/// methods; a hook that a class does not override costs nothing per frame, because the world only
+/// lists behaviours in the passes whose hook they override (looked up once per type).
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledHookCalled;     // OnEnable ran and OnDisable has not yet
+    internal readonly int[] passSlots = { -1, -1, -1 };
+    internal List<Routine>? routines;
+    internal HookSet hooks;
+
+    /// <summary>Switching a behaviour off stops its per-frame hooks but not its routines.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => World.SetEnabled(this, value);
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && IsAttached && SceneObject.ActiveInHierarchy;
+
+    protected Time Time => World.Time;
+    protected Input Input => World.Input;
+
+    // ---- hooks, in the order of an object's life ----
+
+    /// <summary>Once, when the object first becomes active in a loaded scene.</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Each time the behaviour becomes active and enabled.</summary>
+    protected internal virtual void OnEnable() { }
+    /// <summary>Once, before the first fixed step or update that this behaviour takes part in.</summary>
+    protected internal virtual void Start() { }
+    /// <summary>Every physics step (0.02 s of scaled time), before the trigger events of that step.</summary>
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>Every frame.</summary>
+    protected internal virtual void Update() { }
+    /// <summary>Every frame, after every update (cameras follow here).</summary>
+    protected internal virtual void LateUpdate() { }
+    /// <summary>Each time the behaviour stops being active and enabled (also when destroyed).</summary>
+    protected internal virtual void OnDisable() { }
+    /// <summary>Once, at the end of the frame in which the behaviour or its object was destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>The other collider started touching one of this object's trigger volumes (or this object's volume touched it).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Once per physics step while the touch lasts.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>The touch ended. Not sent when either side was switched off or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    // ---- routines ----
+
+    /// <summary>
+    /// Starts a routine on this behaviour. Its first step runs at once, inside the caller; it then
+    /// resumes as its waits say. It stops when this behaviour's object is switched off or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine of this behaviour; stopping a finished or null one is harmless.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines == null) return;
+        for (int i = 0; i < routines.Count; i++) routines[i].Stop();
+        routines.Clear();
+    }
+}
+
+[Flags]
+internal enum HookSet
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Triggers = 8,
+}
+
+internal static class HookTable
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> cache = new();
+
+    /// <summary>Which pass hooks a behaviour type overrides; looked up once per type, never per frame.</summary>
+    public static HookSet For(Type type) => cache.GetOrAdd(type, static t =>
+    {
+        var set = HookSet.None;
+        if (Overrides(t, nameof(Behaviour.Update))) set |= HookSet.Update;
+        if (Overrides(t, nameof(Behaviour.LateUpdate))) set |= HookSet.LateUpdate;
+        if (Overrides(t, nameof(Behaviour.FixedUpdate))) set |= HookSet.FixedUpdate;
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Overrides(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
+            || Overrides(t, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
+            set |= HookSet.Triggers;
+        return set;
+    });
+
+    static bool Overrides(Type t, string name, params Type[] args)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, args, null);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

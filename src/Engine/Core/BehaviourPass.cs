@@ -1,0 +1,103 @@
+namespace ZooRanger.Engine;
+
+internal enum PassKind { FixedUpdate = 0, Update = 1, LateUpdate = 2 }
+
+/// <summary>
+/// The behaviours that take part in one per-frame pass. Changes while the pass iterates are
+/// queued, never refused: a behaviour removed during the pass leaves a hole and is skipped for the
+/// rest of it; one added during the pass joins after it, so it is neither skipped nor called twice.
+/// </summary>
+internal sealed class BehaviourPass
+{
+    const int Pending = -2;
+    readonly List<Behaviour?> items = new(256);
+    readonly List<Behaviour> pending = new(16);
+    readonly int slot;
+    int holes;
+    bool iterating;
+
+    public BehaviourPass(PassKind kind) { slot = (int)kind; }
+
+    public int Count => items.Count - holes + pending.Count;
+
+    public void Add(Behaviour b)
+    {
+        if (b.passSlots[slot] != -1) return;
+        if (iterating)
+        {
+            b.passSlots[slot] = Pending;
+            pending.Add(b);
+        }
+        else
+        {
+            b.passSlots[slot] = items.Count;
+            items.Add(b);
+        }
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = b.passSlots[slot];
+        if (i == -1) return;
+        b.passSlots[slot] = -1;
+        if (i == Pending) { pending.Remove(b); return; }
+        items[i] = null;
+        holes++;
+        if (!iterating) Compact();
+    }
+
+    public void Run(World world, PassKind kind)
+    {
+        iterating = true;
+        try
+        {
+            // Count is read each time round, but additions go to the pending list, so the pass ends.
+            for (int i = 0; i < items.Count; i++)
+            {
+                var b = items[i];
+                if (b == null || !b.started) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case PassKind.FixedUpdate: b.FixedUpdate(); break;
+                        case PassKind.Update: b.Update(); break;
+                        default: b.LateUpdate(); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    world.ReportError(e, b);
+                }
+            }
+        }
+        finally
+        {
+            iterating = false;
+            if (holes > 0) Compact();
+            if (pending.Count > 0)
+            {
+                foreach (var b in pending)
+                {
+                    b.passSlots[slot] = items.Count;
+                    items.Add(b);
+                }
+                pending.Clear();
+            }
+        }
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < items.Count; r++)
+        {
+            var b = items[r];
+            if (b == null) continue;
+            b.passSlots[slot] = w;
+            items[w++] = b;
+        }
+        items.RemoveRange(w, items.Count - w);
+        holes = 0;
+    }
+}

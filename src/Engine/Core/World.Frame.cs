@@ -1,0 +1,93 @@
+namespace ZooRanger.Engine;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="deltaSeconds"/> of real time. This is the only
+    /// place that defines a frame; docs/frame.md describes the order and the tests hold it:
+    /// scene loads that were waiting complete; physics steps at a fixed rate (each: set-ups,
+    /// fixed-step hooks, then trigger events); device events; set-ups; updates; late updates;
+    /// routines waiting for a frame or for seconds; routines waiting for the end of the frame;
+    /// then everything destroyed during the frame is freed.
+    /// </summary>
+    public void Advance(float deltaSeconds)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(World));
+        current = this;
+        var t = Time;
+
+        float unscaled = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, t.MaximumDeltaTime) : 0f;
+        float scaled = unscaled * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaled;
+        t.UnscaledNow += unscaled;
+        t.frameDelta = scaled;
+        t.frameNow += scaled;
+
+        Scenes.CompletePendingLoads();
+
+        RunFixedSteps(scaled);
+
+        t.InFixedStep = false;
+        t.DeltaTime = scaled;
+        t.Now = t.frameNow;
+
+        for (int i = 0; i < eventSources.Count; i++)
+        {
+            try { eventSources[i].DispatchEvents(); }
+            catch (Exception e) { ReportError(e, null); }
+        }
+
+        FlushStarts();
+        updatePass.Run(this, PassKind.Update);
+        latePass.Run(this, PassKind.LateUpdate);
+        Routines.RunFramePass();
+        Routines.RunEndOfFramePass();
+        FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    void RunFixedSteps(float scaled)
+    {
+        var t = Time;
+        float step = t.FixedDeltaTime;
+        t.accumulator += scaled;
+        // A hair of tolerance so that 0.02 s frames against a 0.02 s step give one step each, not 0 then 2.
+        int steps = (int)((t.accumulator + 1e-6f) / step);
+        if (steps > t.MaxFixedStepsPerFrame)
+        {
+            steps = t.MaxFixedStepsPerFrame;
+            t.accumulator = steps * step;      // the rest is dropped: the game slows down instead of spiralling
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            t.accumulator -= step;
+            t.fixedNow += step;
+            t.InFixedStep = true;
+            t.DeltaTime = step;
+            t.Now = t.fixedNow;
+            FlushStarts();
+            fixedPass.Run(this, PassKind.FixedUpdate);
+            if (Physics != null)
+            {
+                try { Physics.Step(step); }
+                catch (Exception e) { ReportError(e, null); }
+            }
+        }
+        if (t.accumulator < 0) t.accumulator = 0;
+    }
+
+    void FlushStarts()
+    {
+        // Set-ups may create objects whose set-up then runs in this same flush.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            if (b.started || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            try { b.Start(); }
+            catch (Exception e) { ReportError(e, b); }
+        }
+        startQueue.Clear();
+    }
+}

@@ -1,0 +1,327 @@
+namespace ZooRanger.Engine;
+
+public sealed partial class World
+{
+    // ---- creating ----
+
+    /// <summary>Creates an empty, active object at the root of the active scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null)
+        {
+            o.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            o.scene = Scenes.ActiveScene;
+            o.scene.roots.Add(o);
+            RefreshActivity(o);
+        }
+        return o;
+    }
+
+    /// <summary>An object outside every scene: never active, no hooks. Level files and templates are built this way.</summary>
+    internal SceneObject CreateDetached(string name) => new(this, name);
+
+    public T AddComponent<T>(SceneObject o) where T : Component, new() => (T)Attach(o, new T());
+
+    public Component AddComponent(SceneObject o, Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component kind that can be added");
+        return Attach(o, (Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component Attach(SceneObject o, Component c)
+    {
+        if (o.IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed {o}");
+        c.Attach(o);
+        o.components.Add(c);
+        if (c is Behaviour b)
+        {
+            b.hooks = HookTable.For(b.GetType());
+            if (o.ActiveInHierarchy) Awaken(b);
+        }
+        return c;
+    }
+
+    // ---- instantiating ----
+
+    /// <summary>Copies an object tree (a template or a live object) into the active scene, or under a parent.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.CloneTree(this, original);
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        Place(copy, parent, keepLocal: true);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject original, Vec3 position, Quat rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.CloneTree(this, original);
+        // Placed while still detached, so that its hooks see it where it belongs.
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        Place(copy, parent, keepLocal: false);
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var o = Instantiate(original.SceneObject, parent);
+        int index = original.SceneObject.components.IndexOf(original);
+        return (T)o.components[index];
+    }
+
+    /// <summary>Puts a detached tree into the world: under a parent, or at the root of the active scene. Activation hooks run now.</summary>
+    internal void Place(SceneObject root, Transform? parent, bool keepLocal)
+    {
+        if (parent != null)
+        {
+            root.Transform.SetParent(parent, !keepLocal);
+        }
+        else
+        {
+            var scene = Scenes.ActiveScene;
+            RefreshSubtreeScene(root, scene);
+            scene.roots.Add(root);
+            RefreshActivity(root);
+        }
+    }
+
+    internal void PlaceInScene(SceneObject root, Scene scene)
+    {
+        RefreshSubtreeScene(root, scene);
+        scene.roots.Add(root);
+    }
+
+    static void RefreshSubtreeScene(SceneObject o, Scene? scene)
+    {
+        o.scene = scene;
+        foreach (var c in o.Transform.children) RefreshSubtreeScene(c.SceneObject, scene);
+    }
+
+    internal void OnParentChanged(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        if (parent != null)
+        {
+            o.scene?.roots.Remove(o);
+            RefreshSubtreeScene(o, parent.SceneObject.scene);
+        }
+        else if (o.scene != null && !o.scene.roots.Contains(o))
+        {
+            o.scene.roots.Add(o);
+        }
+        RefreshActivity(o);
+    }
+
+    /// <summary>Moves a root object into the scene that survives scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o.Transform.Root.SceneObject;
+        if (root.IsDestroyed || root.scene == null || root.scene == Scenes.Persistent) return;
+        root.scene.roots.Remove(root);
+        RefreshSubtreeScene(root, Scenes.Persistent);
+        Scenes.Persistent.roots.Add(root);
+    }
+
+    // ---- activity ----
+
+    internal void SetActive(SceneObject o, bool value)
+    {
+        if (o.activeSelf == value || o.IsDestroyed) return;
+        o.activeSelf = value;
+        RefreshActivity(o);
+    }
+
+    internal void RefreshActivity(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        bool should = !o.IsDestroyed && o.scene != null && o.activeSelf
+                      && (parent == null || parent.SceneObject.activeInHierarchy);
+        if (should == o.activeInHierarchy) return;
+        o.activeInHierarchy = should;
+        var comps = o.components;
+        if (should)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && !b.IsDestroyed) Awaken(b);
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b)
+                {
+                    Disable(b);
+                    b.StopAllRoutines();
+                }
+        }
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) RefreshActivity(children[i].SceneObject);
+    }
+
+    internal void SetEnabled(Behaviour b, bool value)
+    {
+        if (b.enabled == value) return;
+        b.enabled = value;
+        if (b.IsDestroyed || !b.IsAttached) return;
+        if (value) { if (b.SceneObject.ActiveInHierarchy) Awaken(b); }
+        else Disable(b);
+    }
+
+    void Awaken(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.Awake(); }
+            catch (Exception e) { ReportError(e, b); }
+        }
+        if (b.IsActiveAndEnabled) Enable(b);
+    }
+
+    void Enable(Behaviour b)
+    {
+        if (b.enabledHookCalled) return;
+        b.enabledHookCalled = true;
+        if ((b.hooks & HookSet.FixedUpdate) != 0) fixedPass.Add(b);
+        if ((b.hooks & HookSet.Update) != 0) updatePass.Add(b);
+        if ((b.hooks & HookSet.LateUpdate) != 0) latePass.Add(b);
+        if (!b.started) startQueue.Add(b);
+        try { b.OnEnable(); }
+        catch (Exception e) { ReportError(e, b); }
+    }
+
+    void Disable(Behaviour b)
+    {
+        if (!b.enabledHookCalled) return;
+        b.enabledHookCalled = false;
+        fixedPass.Remove(b);
+        updatePass.Remove(b);
+        latePass.Remove(b);
+        try { b.OnDisable(); }
+        catch (Exception e) { ReportError(e, b); }
+    }
+
+    // ---- destroying ----
+
+    /// <summary>
+    /// Destroys an object (with its children) or a component. It is dead at once: absent in every
+    /// presence test, no more updates or trigger events, its routines stopped. Its destroyed hooks
+    /// run and it is freed at the end of the frame.
+    /// </summary>
+    public void Destroy(EngineObject? target)
+    {
+        switch (target)
+        {
+            case null: return;
+            case Transform t: Destroy(t.SceneObject); return;
+            case SceneObject o:
+                if (o.IsDestroyed) return;
+                MarkDestroyed(o);
+                destroyQueue.Add(o);
+                return;
+            case Component c:
+                if (c.IsDestroyed) return;
+                c.IsDestroyed = true;
+                if (c is Behaviour b) { Disable(b); b.StopAllRoutines(); }
+                destroyQueue.Add(c);
+                return;
+        }
+    }
+
+    void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        o.activeInHierarchy = false;
+        foreach (var c in o.components)
+        {
+            if (c is Behaviour b) { Disable(b); b.StopAllRoutines(); }
+            c.IsDestroyed = true;
+        }
+        foreach (var child in o.Transform.children) MarkDestroyed(child.SceneObject);
+    }
+
+    internal void FlushDestroyed()
+    {
+        // OnDestroy may destroy more; those are freed in the same flush.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case SceneObject o:
+                    CallDestroyedHooks(o);
+                    if (o.Transform.Parent == null) o.scene?.roots.Remove(o);
+                    o.Transform.DetachFromParentForDestruction();
+                    break;
+                case Component c:
+                    if (c is Behaviour b && b.awoken) CallOnDestroy(b);
+                    if (c.IsAttached) c.SceneObject.components.Remove(c);
+                    break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    void CallDestroyedHooks(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (c is Behaviour b && b.awoken) CallOnDestroy(b);
+        foreach (var child in o.Transform.children) CallDestroyedHooks(child.SceneObject);
+    }
+
+    void CallOnDestroy(Behaviour b)
+    {
+        b.awoken = false;   // OnDestroy runs once
+        try { b.OnDestroy(); }
+        catch (Exception e) { ReportError(e, b); }
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first component of kind T on an object active in a loaded scene, or null. A search: cache the answer.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenesAndPersistent())
+            foreach (var root in scene.roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenesAndPersistent())
+            foreach (var root in scene.roots)
+                root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>The first object with this name in a loaded scene (any depth), or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in Scenes.LoadedScenesAndPersistent())
+            foreach (var root in scene.roots)
+            {
+                var found = FindIn(root, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name && !o.IsDestroyed) return o;
+        foreach (var c in o.Transform.children)
+        {
+            var f = FindIn(c.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+}

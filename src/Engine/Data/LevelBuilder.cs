@@ -1,0 +1,375 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+
+namespace ZooRanger.Engine.Data;
+
+/// <summary>
+/// Builds the objects of one level file (a scene or a template). First every object and
+/// component is created, then the settings are given, so that a reference may point anywhere in
+/// the file. Any mistake refuses the whole file with its place; nothing half-built escapes.
+/// </summary>
+internal sealed class LevelBuilder
+{
+    static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "template", "components", "children" };
+
+    readonly World world;
+    readonly AssetLibrary library;
+    readonly string file;
+    readonly List<SceneObject> roots = new();
+    readonly List<(Component component, JsonValue node)> settings = new();
+
+    public LevelBuilder(World world, AssetLibrary library, string file)
+    {
+        this.world = world;
+        this.library = library;
+        this.file = file;
+    }
+
+    LevelDataException Fail(JsonValue at, string reason) => new(file, at, reason);
+
+    public List<SceneObject> BuildScene(JsonValue doc)
+    {
+        RequireKind(doc, JsonKind.Object, "a scene: an object with a list of `objects`");
+        foreach (var m in doc.Members!)
+            if (m.Key != "objects") throw Fail(m.Value, $"unknown key `{m.Key}` in a scene file" + Suggest.DidYouMean(m.Key, new[] { "objects" }));
+        var objects = doc["objects"] ?? throw Fail(doc, "a scene file needs a list of `objects`");
+        RequireKind(objects, JsonKind.Array, "a list of objects");
+        foreach (var node in objects.Items!) roots.Add(BuildObject(node, null));
+        ApplySettings();
+        return roots;
+    }
+
+    public SceneObject BuildTemplate(JsonValue doc)
+    {
+        var root = BuildObject(doc, null);
+        roots.Add(root);
+        ApplySettings();
+        return root;
+    }
+
+    // ---- structure ----
+
+    SceneObject BuildObject(JsonValue node, Transform? parent)
+    {
+        RequireKind(node, JsonKind.Object, "an object");
+        foreach (var m in node.Members!)
+            if (Array.IndexOf(ObjectKeys, m.Key) < 0)
+                throw Fail(m.Value, $"unknown key `{m.Key}` on an object" + Suggest.DidYouMean(m.Key, ObjectKeys));
+
+        SceneObject obj;
+        var templateNode = node["template"];
+        if (templateNode != null)
+        {
+            string templateName = GetString(templateNode);
+            var prototype = library.TryGetTemplate(world, templateName, out var problem)
+                ?? throw Fail(templateNode, problem ?? $"no template named `{templateName}`");
+            obj = ObjectCloner.CloneTree(world, prototype);
+            if (node["name"] is { } n) obj.Name = GetString(n);
+        }
+        else
+        {
+            var nameNode = node["name"] ?? throw Fail(node, "every object needs a `name`");
+            obj = world.CreateDetached(GetString(nameNode));
+        }
+        if (parent != null) obj.Transform.SetParent(parent, false);
+
+        if (node["tag"] is { } tag) obj.Tag = GetString(tag);
+        if (node["active"] is { } active) obj.activeSelf = GetBool(active);
+        if (node["position"] is { } pos) obj.Transform.LocalPosition = (Vec3)Convert(pos, typeof(Vec3))!;
+        if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quat)Convert(rot, typeof(Quat))!;
+        if (node["scale"] is { } scale)
+            obj.Transform.LocalScale = scale.Kind == JsonKind.Number ? new Vec3(GetFloat(scale)) : (Vec3)Convert(scale, typeof(Vec3))!;
+
+        if (node["components"] is { } comps)
+        {
+            RequireKind(comps, JsonKind.Array, "a list of components");
+            var used = new HashSet<Component>();
+            foreach (var c in comps.Items!) AddComponent(obj, c, templateNode != null, used);
+        }
+        if (node["children"] is { } children)
+        {
+            RequireKind(children, JsonKind.Array, "a list of child objects");
+            foreach (var child in children.Items!) BuildObject(child, obj.Transform);
+        }
+        return obj;
+    }
+
+    void AddComponent(SceneObject obj, JsonValue node, bool fromTemplate, HashSet<Component> used)
+    {
+        RequireKind(node, JsonKind.Object, "a component: an object with a `type`");
+        var typeNode = node["type"] ?? throw Fail(node, "a component needs a `type`");
+        string typeName = GetString(typeNode);
+        var type = ComponentTypes.Find(typeName, out var problem);
+        if (type == null)
+            throw Fail(typeNode, problem ?? $"unknown component kind `{typeName}`" + Suggest.DidYouMean(typeName, ComponentTypes.Names()));
+
+        Component? component = null;
+        if (fromTemplate)
+        {
+            // On a template's copy, an entry of a kind the template has gives that component new settings.
+            foreach (var existing in obj.components)
+                if (existing.GetType() == type && used.Add(existing)) { component = existing; break; }
+        }
+        component ??= world.Attach(obj, (Component)Activator.CreateInstance(type)!);
+        if (node["enabled"] is { } en)
+        {
+            if (component is not Behaviour b) throw Fail(en, $"`{typeName}` cannot be switched off");
+            b.enabled = GetBool(en);
+        }
+        settings.Add((component, node));
+    }
+
+    // ---- settings ----
+
+    void ApplySettings()
+    {
+        foreach (var (component, node) in settings)
+        {
+            var type = component.GetType();
+            foreach (var m in node.Members!)
+            {
+                if (m.Key is "type" or "enabled") continue;
+                var field = SettingsFields.Find(type, m.Key)
+                    ?? throw Fail(m.Value, $"unknown field `{m.Key}` on `{type.Name}`" + Suggest.DidYouMean(m.Key, SettingsFields.For(type).Select(f => f.Name)));
+                field.SetValue(component, Convert(m.Value, field.FieldType));
+            }
+        }
+    }
+
+    object? Convert(JsonValue v, Type t)
+    {
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (underlying != null) return v.Kind == JsonKind.Null ? null : Convert(v, underlying);
+
+        if (t == typeof(float)) return GetFloat(v);
+        if (t == typeof(double)) return (double)GetFloat(v);
+        if (t == typeof(int)) return GetInt(v);
+        if (t == typeof(bool)) return GetBool(v);
+        if (t == typeof(string)) return v.Kind == JsonKind.Null ? null : GetString(v);
+        if (t.IsEnum) return GetEnum(v, t);
+        if (t == typeof(Vec2)) { var f = Floats(v, 2, 2, "[x, y]"); return new Vec2(f[0], f[1]); }
+        if (t == typeof(Vec3)) { var f = Floats(v, 3, 3, "[x, y, z]"); return new Vec3(f[0], f[1], f[2]); }
+        if (t == typeof(System.Numerics.Vector4)) { var f = Floats(v, 4, 4, "[x, y, z, w]"); return new System.Numerics.Vector4(f[0], f[1], f[2], f[3]); }
+        if (t == typeof(Quat)) { var f = Floats(v, 3, 3, "Euler angles in degrees [x, y, z]"); return Euler.FromEuler(f[0], f[1], f[2]); }
+        if (t == typeof(Color)) return GetColor(v);
+        if (t == typeof(Curve)) return GetCurve(v);
+        if (t == typeof(CallbackList)) return GetCallbacks(v);
+        if (typeof(EngineObject).IsAssignableFrom(t)) return GetReference(v, t);
+        if (t.IsArray)
+        {
+            RequireKind(v, JsonKind.Array, "a list");
+            var et = t.GetElementType()!;
+            var arr = Array.CreateInstance(et, v.Items!.Count);
+            for (int i = 0; i < arr.Length; i++) arr.SetValue(Convert(v.Items[i], et), i);
+            return arr;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            RequireKind(v, JsonKind.Array, "a list");
+            var et = t.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(t, v.Items!.Count)!;
+            foreach (var item in v.Items) list.Add(Convert(item, et));
+            return list;
+        }
+        if (ObjectCloner.IsPlainData(t) || (t.IsValueType && !t.IsPrimitive && t.Namespace?.StartsWith("ZooRanger", StringComparison.Ordinal) == true))
+        {
+            if (v.Kind == JsonKind.Null && !t.IsValueType) return null;
+            RequireKind(v, JsonKind.Object, $"a `{t.Name}` record");
+            object record = Activator.CreateInstance(t)!;
+            var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly).ToArray();
+            foreach (var m in v.Members!)
+            {
+                var f = fields.FirstOrDefault(x => x.Name == m.Key)
+                    ?? throw Fail(m.Value, $"unknown field `{m.Key}` on `{t.Name}`" + Suggest.DidYouMean(m.Key, fields.Select(x => x.Name)));
+                f.SetValue(record, Convert(m.Value, f.FieldType));
+            }
+            return record;
+        }
+        throw Fail(v, $"a setting of type `{t.Name}` cannot be given in a level file");
+    }
+
+    object? GetReference(JsonValue v, Type t)
+    {
+        if (v.Kind == JsonKind.Null) return null;
+        RequireKind(v, JsonKind.Object, $"a reference: {{\"ref\": \"Object/Child\"}} or {{\"template\": \"Name\"}} for a `{t.Name}`");
+        if (v.Members!.Count != 1) throw Fail(v, "a reference has exactly one key, `ref` or `template`");
+        var (key, value) = (v.Members[0].Key, v.Members[0].Value);
+        SceneObject target;
+        string? kind = null;
+        if (key == "ref")
+        {
+            string path = GetString(value);
+            int hash = path.IndexOf('#');
+            if (hash >= 0) { kind = path[(hash + 1)..]; path = path[..hash]; }
+            target = ResolvePath(path, value);
+        }
+        else if (key == "template")
+        {
+            string name = GetString(value);
+            target = library.TryGetTemplate(world, name, out var problem) ?? throw Fail(value, problem ?? $"no template named `{name}`");
+        }
+        else throw Fail(v.Members[0].Value, $"unknown reference key `{key}`; write `ref` or `template`");
+
+        if (t == typeof(SceneObject) || t == typeof(EngineObject))
+        {
+            if (kind != null) throw Fail(value, $"a `{t.Name}` setting takes an object, not one of its components");
+            return target;
+        }
+        if (t == typeof(Transform)) return target.Transform;
+
+        Type wanted = t;
+        if (kind != null)
+        {
+            wanted = ComponentTypes.Find(kind, out var problem) ?? throw Fail(value, problem ?? $"unknown component kind `{kind}`");
+            if (!t.IsAssignableFrom(wanted)) throw Fail(value, $"`{kind}` is not a `{t.Name}`");
+        }
+        return target.GetComponent(wanted)
+            ?? throw Fail(value, $"`{target.Name}` has no `{wanted.Name}`");
+    }
+
+    SceneObject ResolvePath(string path, JsonValue at)
+    {
+        var parts = path.Split('/');
+        SceneObject? found = null;
+        foreach (var r in roots.Count > 0 ? roots : CurrentRoots())
+        {
+            if (r.Name != parts[0]) continue;
+            if (found != null) throw Fail(at, $"`{parts[0]}` names more than one object of this file");
+            found = r;
+        }
+        if (found == null) throw Fail(at, $"no object `{parts[0]}` in this file" + Suggest.DidYouMean(parts[0], CurrentRoots().Select(r => r.Name)));
+        for (int i = 1; i < parts.Length; i++)
+        {
+            SceneObject? next = null;
+            foreach (var child in found.Transform.children)
+            {
+                if (child.Name != parts[i]) continue;
+                if (next != null) throw Fail(at, $"`{string.Join('/', parts[..(i + 1)])}` names more than one object");
+                next = child.SceneObject;
+            }
+            found = next ?? throw Fail(at, $"`{string.Join('/', parts[..i])}` has no child `{parts[i]}`"
+                + Suggest.DidYouMean(parts[i], found.Transform.children.Select(c => c.Name)));
+        }
+        return found;
+    }
+
+    // During a template build the root is added after its tree is built; settings come later, so roots is complete then.
+    IEnumerable<SceneObject> CurrentRoots() => roots;
+
+    CallbackList GetCallbacks(JsonValue v)
+    {
+        RequireKind(v, JsonKind.Array, "a list of calls: [{\"target\": \"Object#Component\", \"operation\": \"Name\"}]");
+        var list = new CallbackList();
+        foreach (var item in v.Items!)
+        {
+            RequireKind(item, JsonKind.Object, "a call: {\"target\": \"Object#Component\", \"operation\": \"Name\"}");
+            foreach (var m in item.Members!)
+                if (m.Key is not ("target" or "operation" or "argument"))
+                    throw Fail(m.Value, $"unknown key `{m.Key}` in a call" + Suggest.DidYouMean(m.Key, new[] { "target", "operation", "argument" }));
+            var targetNode = item["target"] ?? throw Fail(item, "a call needs a `target`");
+            var opNode = item["operation"] ?? throw Fail(item, "a call needs an `operation`");
+            string path = GetString(targetNode);
+            string? kind = null;
+            int hash = path.IndexOf('#');
+            if (hash >= 0) { kind = path[(hash + 1)..]; path = path[..hash]; }
+            var obj = ResolvePath(path, targetNode);
+            EngineObject target = obj;
+            if (kind != null)
+            {
+                var kt = ComponentTypes.Find(kind, out var problem) ?? throw Fail(targetNode, problem ?? $"unknown component kind `{kind}`");
+                target = obj.GetComponent(kt) ?? throw Fail(targetNode, $"`{obj.Name}` has no `{kind}`");
+            }
+            string op = GetString(opNode);
+            object? argument = null;
+            if (item["argument"] is { } argNode)
+            {
+                var method = target.GetType().GetMethods().FirstOrDefault(mi => mi.Name == op && mi.GetParameters().Length == 1)
+                    ?? throw Fail(opNode, $"`{target.GetType().Name}` has no operation `{op}` that takes an argument");
+                argument = Convert(argNode, method.GetParameters()[0].ParameterType);
+            }
+            try { list.Add(target, op, argument); }
+            catch (ArgumentException e) { throw Fail(opNode, e.Message); }
+        }
+        return list;
+    }
+
+    Curve GetCurve(JsonValue v)
+    {
+        if (v.Kind == JsonKind.Number) return Curve.Constant(GetFloat(v));
+        RequireKind(v, JsonKind.Object, "a curve: {\"keys\": [[time, value], ...]}");
+        var keysNode = v["keys"] ?? throw Fail(v, "a curve needs `keys`");
+        RequireKind(keysNode, JsonKind.Array, "a list of keys");
+        var keys = new List<Keyframe>();
+        foreach (var k in keysNode.Items!)
+        {
+            var f = Floats(k, 2, 4, "a key [time, value] or [time, value, inTangent, outTangent]");
+            if (f.Length == 3) throw Fail(k, "a key has 2 numbers or 4, not 3");
+            keys.Add(f.Length == 4 ? new Keyframe(f[0], f[1], f[2], f[3]) : new Keyframe(f[0], f[1]));
+        }
+        return new Curve(keys.ToArray());
+    }
+
+    Color GetColor(JsonValue v)
+    {
+        if (v.Kind == JsonKind.String)
+        {
+            if (Color.TryParseHex(v.Text!, out var c)) return c;
+            throw Fail(v, $"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found {v.Describe()}");
+        }
+        var f = Floats(v, 3, 4, "a colour [r, g, b] or [r, g, b, a] with parts from 0 to 1, or \"#rrggbb\"");
+        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    // ---- primitives ----
+
+    void RequireKind(JsonValue v, JsonKind kind, string what)
+    {
+        if (v.Kind != kind) throw Fail(v, $"expected {what}, found {v.Describe()}");
+    }
+
+    string GetString(JsonValue v)
+    {
+        RequireKind(v, JsonKind.String, "a string");
+        return v.Text!;
+    }
+
+    bool GetBool(JsonValue v) => v.Kind switch
+    {
+        JsonKind.True => true,
+        JsonKind.False => false,
+        _ => throw Fail(v, $"expected true or false, found {v.Describe()}"),
+    };
+
+    float GetFloat(JsonValue v)
+    {
+        if (v.Kind == JsonKind.Number && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        throw Fail(v, $"expected a number, found {v.Describe()}");
+    }
+
+    int GetInt(JsonValue v)
+    {
+        if (v.Kind == JsonKind.Number && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        throw Fail(v, $"expected a whole number, found {v.Describe()}");
+    }
+
+    object GetEnum(JsonValue v, Type t)
+    {
+        var names = Enum.GetNames(t);
+        if (v.Kind == JsonKind.String)
+        {
+            foreach (var n in names)
+                if (string.Equals(n, v.Text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse(t, n);
+        }
+        throw Fail(v, $"expected one of {string.Join(", ", names.Select(n => $"\"{n}\""))}, found {v.Describe()}");
+    }
+
+    float[] Floats(JsonValue v, int min, int max, string what)
+    {
+        if (v.Kind != JsonKind.Array || v.Items!.Count < min || v.Items.Count > max)
+            throw Fail(v, $"expected {what}, found {v.Describe()}" + (v.Kind == JsonKind.Array ? $" of {v.Items!.Count}" : ""));
+        var result = new float[v.Items.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = GetFloat(v.Items[i]);
+        return result;
+    }
+}

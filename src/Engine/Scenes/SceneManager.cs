@@ -1,0 +1,100 @@
+namespace ZooRanger.Engine;
+
+/// <summary>
+/// The loaded scenes. Loading a scene replaces every loaded scene; objects moved to the
+/// persistent scene survive. The loaded notification comes after the new scene's objects have
+/// been created and woken.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly World world;
+    readonly List<Scene> loaded = new();
+    readonly List<SceneLoadOperation> pending = new();
+    readonly List<Scene> iterationBuffer = new();
+
+    public ISceneSource? Source { get; set; }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene Persistent { get; } = new("DontDestroyOnLoad") { IsLoaded = true };
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has loaded and its objects are awake.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        ActiveScene = new Scene("Untitled") { IsLoaded = true };
+        loaded.Add(ActiveScene);
+    }
+
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    internal List<Scene> LoadedScenesAndPersistent()
+    {
+        iterationBuffer.Clear();
+        iterationBuffer.AddRange(loaded);
+        iterationBuffer.Add(Persistent);
+        return iterationBuffer;
+    }
+
+    /// <summary>
+    /// Loads a scene now, replacing the loaded scenes. The new scene is built completely before
+    /// anything is replaced, so a broken scene file leaves the running scene as it was.
+    /// </summary>
+    public Scene LoadScene(string name)
+    {
+        var source = Source ?? throw new InvalidOperationException("no scene source is set");
+        var roots = source.BuildScene(world, name);
+
+        foreach (var scene in loaded)
+        {
+            foreach (var root in scene.roots.ToArray()) world.Destroy(root);
+            scene.IsLoaded = false;
+        }
+        loaded.Clear();
+
+        var next = new Scene(name) { IsLoaded = true };
+        loaded.Add(next);
+        ActiveScene = next;
+        foreach (var root in roots) world.PlaceInScene(root, next);
+        foreach (var root in roots) world.RefreshActivity(root);
+
+        SceneLoaded?.Invoke(next, LoadSceneMode.Single);
+        return next;
+    }
+
+    /// <summary>Asks for a scene to be loaded; it completes at the start of a later frame.</summary>
+    public SceneLoadOperation LoadSceneInBackground(string name)
+    {
+        var op = new SceneLoadOperation(name) { requestedFrame = world.Time.FrameCount };
+        pending.Add(op);
+        return op;
+    }
+
+    internal void CompletePendingLoads()
+    {
+        if (pending.Count == 0) return;
+        int frame = world.Time.FrameCount;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var op = pending[i];
+            if (op.requestedFrame >= frame) continue;
+            pending.RemoveAt(i--);
+            try { LoadScene(op.SceneName); }
+            catch (Exception e) { op.Error = e; world.ReportError(e, null); }
+            op.IsDone = true;
+        }
+    }
+
+    /// <summary>The scene an object belongs to (its root's scene), or null for templates.</summary>
+    public static Scene? SceneOf(SceneObject o) => o.Scene;
+
+    internal void UnloadEverything()
+    {
+        foreach (var scene in loaded)
+            foreach (var root in scene.roots.ToArray()) world.Destroy(root);
+        foreach (var root in Persistent.roots.ToArray()) world.Destroy(root);
+    }
+}
