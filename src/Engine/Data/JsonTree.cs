@@ -76,6 +76,19 @@ public static class JsonTree
 
     static JsonValue ReadValue(ref Utf8JsonReader r, string path, List<long> lines, string file)
     {
+        try
+        {
+            return ReadValueAt(ref r, path, lines, file);
+        }
+        catch (JsonException e)
+        {
+            // The innermost value being read names the place.
+            throw new LevelDataException(file, path, (int)(e.LineNumber ?? 0) + 1, "bad JSON: " + FirstSentence(e.Message));
+        }
+    }
+
+    static JsonValue ReadValueAt(ref Utf8JsonReader r, string path, List<long> lines, string file)
+    {
         int line = LineOf(lines, r.TokenStartIndex);
         switch (r.TokenType)
         {

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using ZooRanger.Engine;
+using ZooRanger.Engine.Data;
+
+namespace ZooRanger.Desktop;
+
+/// <summary>
+/// Builds the world with the real services (settings file, URL opener, level data on disk), loads
+/// the first scene and runs frames. The only place besides the window that reads real time.
+/// </summary>
+public static class GameHost
+{
+    public const string StartupScene = "Startup";
+
+    public static int Run(LaunchOptions options)
+    {
+        string? assets = options.AssetsPath ?? AssetLibrary.FindAssetsFolder(AppContext.BaseDirectory)
+                         ?? AssetLibrary.FindAssetsFolder(Directory.GetCurrentDirectory());
+        if (assets == null || !Directory.Exists(assets))
+        {
+            Console.Error.WriteLine("zoo-ranger: cannot find the game's assets folder (pass --assets PATH)");
+            return ExitCodes.Failure;
+        }
+
+        if (options.Seed is int seed) RandomSource.Seed(seed);
+        var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
+        var settings = new FileSettingsStore(settingsPath);
+        if (settings.LoadProblem != null)
+            Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {settings.LoadProblem}");
+
+        using var world = new World
+        {
+            Settings = settings,
+            UrlOpener = new SystemUrlOpener(),
+        };
+        var library = new AssetLibrary(assets);
+        world.Scenes.Source = library;
+        world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
+
+        var report = new RunReport();
+        world.Scenes.SceneLoaded += (scene, _) => report.LastSceneLoaded = scene.Name;
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            world.Scenes.LoadScene(options.Scene);
+            report.SceneLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
+        }
+        catch (LevelDataException e)
+        {
+            Console.Error.WriteLine($"zoo-ranger: broken level data: {e.Message}");
+            return ExitCodes.BadLevelData;
+        }
+
+        int code = RunHeadless(world, options, report);
+
+        report.Fill(world);
+        if (options.ReportPath != null)
+        {
+            try { report.Write(options.ReportPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"zoo-ranger: cannot write the report {options.ReportPath}: {e.Message}");
+                return ExitCodes.Failure;
+            }
+        }
+        return code;
+    }
+
+    /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them.</summary>
+    static int RunHeadless(World world, LaunchOptions options, RunReport report)
+    {
+        int limit = options.Frames ?? int.MaxValue;
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
+        {
+            float dt = world.TargetFrameRate > 0 ? 1f / world.TargetFrameRate : 1f / 60f;
+            world.Advance(dt);
+            report.FramesRun++;
+        }
+        return ExitCodes.Ok;
+    }
+}
