@@ -1,0 +1,60 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Zoo;
+
+namespace ZooRanger.Game.Animals;
+
+/// <summary>
+/// Every animal on the field, in all its lives: wild and wandering around its home point,
+/// following the avatar in the chain, ridden, walking into and living in its cage, bought by a
+/// visitor. There is no state enumeration: the state follows from the animal's flags and from
+/// the avatar's chain and mount, which other classes change.
+/// </summary>
+public sealed class AnimalController : Behaviour
+{
+    /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
+    public int AnimalType;
+    /// <summary>Units per second when following the avatar (the avatar overwrites it every frame then); the agent walks 1.2 times this when caged.</summary>
+    public float speed;
+    /// <summary>Where the rider sits.</summary>
+    public Transform? SaddlePoint;
+    public Transform? PointForFoot_R;
+    public Transform? PointForFoot_L;
+    /// <summary>May be detected and captured.</summary>
+    public bool ReadyToCapture = true;
+    /// <summary>Has been sent to a cage.</summary>
+    public bool Caged;
+    /// <summary>A visitor has taken it.</summary>
+    public bool Bought;
+    /// <summary>The cage it belongs to once caged.</summary>
+    public Cage? MyCage;
+    /// <summary>Wanders around its home point while wild.</summary>
+    public bool RandomWander;
+    /// <summary>Largest offset of a wander destination from the home point, per axis.</summary>
+    public float WanderRadius;
+    /// <summary>(minimum, maximum) seconds between two wander destinations.</summary>
+    public Vec2 WanderMinMaxInterval;
+    /// <summary>Home point: where the animal started, moved away from whatever scares it.</summary>
+    [State] public Vec3 SpawnPos;
+    internal float _wander;
+    /// <summary>Tells the player the animal's kind has no open cage yet. The level data shows it; the animal only ever hides it.</summary>
+    public SceneObject? BlockedIcon;
+    internal float _retryBlockTmr;
+    /// <summary>Has registered itself in its cage.</summary>
+    [State] public bool arrivedInCage;
+    /// <summary>Trail point to walk toward while in the chain; the avatar sets it.</summary>
+    [State] public Vec3 targetMovementPoint;
+    internal float _capDelay;
+    internal float _cagedTimer = 0.3f;
+    internal float walkFade;
+    internal Vec3 LastPos;
+    internal float scaretmr;
+    internal float rescaretmr;
+
+    protected override void Start()
+    {
+        SpawnPos = Transform.Position;
+    }
+
+    /// <summary>The animal becomes capturable again 2 seconds from now.</summary>
+    public void DelayCapturable() => _capDelay = 2f;
+}
