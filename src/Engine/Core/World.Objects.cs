@@ -160,9 +160,17 @@ public sealed partial class World
                     b.StopAllRoutines();
                 }
         }
+        // The hooks above may re-parent children (one that detaches itself when switched off), so walk
+        // the children as they were; each one's own state decides the rest.
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) RefreshActivity(children[i].SceneObject);
+        int first = activityWalk.Count;
+        activityWalk.AddRange(children);
+        for (int i = first; i < activityWalk.Count; i++) RefreshActivity(activityWalk[i].SceneObject);
+        activityWalk.RemoveRange(first, activityWalk.Count - first);
     }
+
+    // A stack shared by the nested walks of RefreshActivity: no allocation per switch.
+    readonly List<Transform> activityWalk = new(32);
 
     internal void SetEnabled(Behaviour b, bool value)
     {
@@ -221,10 +229,24 @@ public sealed partial class World
             case null: return;
             case Transform t: Destroy(t.SceneObject); return;
             case SceneObject o:
+            {
                 if (o.IsDestroyed) return;
+                // First the whole tree as it stands is marked dead and queued, then its hooks run: a hook
+                // that re-parents a child cannot save it from the destruction or break the walk.
+                int first = destroyQueue.Count;
                 MarkDestroyed(o);
-                destroyQueue.Add(o);
+                int end = destroyQueue.Count;
+                for (int i = first; i < end; i++)
+                {
+                    var comps = ((SceneObject)destroyQueue[i]).components;
+                    for (int j = 0; j < comps.Count; j++)
+                    {
+                        if (comps[j] is Behaviour dying) { Disable(dying); dying.StopAllRoutines(); }
+                        comps[j].IsDestroyed = true;
+                    }
+                }
                 return;
+            }
             case Component c:
                 if (c.IsDestroyed) return;
                 c.IsDestroyed = true;
@@ -234,16 +256,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Marks an object and its descendants dead and queues each, parents first. Runs no hooks.</summary>
     void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
         o.activeInHierarchy = false;
-        foreach (var c in o.components)
-        {
-            if (c is Behaviour b) { Disable(b); b.StopAllRoutines(); }
-            c.IsDestroyed = true;
-        }
-        foreach (var child in o.Transform.children) MarkDestroyed(child.SceneObject);
+        destroyQueue.Add(o);
+        foreach (var child in o.Transform.children)
+            if (!child.SceneObject.IsDestroyed) MarkDestroyed(child.SceneObject);
     }
 
     internal void FlushDestroyed()
@@ -254,7 +274,10 @@ public sealed partial class World
             switch (destroyQueue[i])
             {
                 case SceneObject o:
-                    CallDestroyedHooks(o);
+                    // Every descendant has its own entry after its parent's.
+                    var comps = o.components;
+                    for (int j = 0; j < comps.Count; j++)
+                        if (comps[j] is Behaviour gone && gone.awoken) CallOnDestroy(gone);
                     if (o.Transform.Parent == null) o.scene?.roots.Remove(o);
                     o.Transform.DetachFromParentForDestruction();
                     break;
@@ -265,13 +288,6 @@ public sealed partial class World
             }
         }
         destroyQueue.Clear();
-    }
-
-    void CallDestroyedHooks(SceneObject o)
-    {
-        foreach (var c in o.components)
-            if (c is Behaviour b && b.awoken) CallOnDestroy(b);
-        foreach (var child in o.Transform.children) CallDestroyedHooks(child.SceneObject);
     }
 
     void CallOnDestroy(Behaviour b)
