@@ -52,8 +52,13 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneTree(this, original);
-        copy.Transform.LocalPosition = original.Transform.LocalPosition;
-        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        if (parent == null)
+        {
+            // At the root the copy stands where the original stands (the same for a root or a template).
+            copy.Transform.LocalPosition = original.Transform.Position;
+            copy.Transform.LocalRotation = original.Transform.Rotation;
+            copy.Transform.LocalScale = original.Transform.LossyScale;
+        }
         Place(copy, parent, keepLocal: true);
         return copy;
     }
@@ -72,7 +77,13 @@ public sealed partial class World
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var o = Instantiate(original.SceneObject, parent);
-        int index = original.SceneObject.components.IndexOf(original);
+        // The copy has no destroyed components: count only the live ones before the original.
+        int index = 0;
+        foreach (var c in original.SceneObject.components)
+        {
+            if (c == original) break;
+            if (!c.IsDestroyed) index++;
+        }
         return (T)o.components[index];
     }
 
