@@ -159,7 +159,8 @@ public sealed partial class World
         var comps = o.components;
         if (should)
         {
-            for (int i = 0; i < comps.Count; i++)
+            // An Awake may switch the object off again; the rest then wait until it is back on.
+            for (int i = 0; i < comps.Count && o.activeInHierarchy; i++)
                 if (comps[i] is Behaviour b && !b.IsDestroyed) Awaken(b);
         }
         else

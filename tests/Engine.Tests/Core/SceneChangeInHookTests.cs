@@ -179,4 +179,45 @@ public class SceneChangeInHookTests
         Assert.Empty(world.Scenes.ActiveScene.RootObjects);
         Assert.DoesNotContain("1 C1.Update", world.Log().Entries);
     }
+
+    [Fact]
+    public void ABehaviourThatDestroysItselfInAwake_GetsNoOtherHookButOnDestroy()
+    {
+        using var world = new World();
+        var o = world.CreateObject("D");
+        o.SetActive(false);
+        var twin = o.AddComponent<Recorder>();
+        twin.OnAwakeDo = r => world.Destroy(r);          // a duplicate singleton leaving
+        var other = world.CreateObject("E");
+        other.SetActive(false);
+        other.AddComponent<Recorder>();
+        o.SetActive(true);
+        other.SetActive(true);
+
+        world.Frames(2);
+
+        Assert.Equal(new[] { "0 Awake", "1 OnDestroy" }, world.Log().Of("D"));
+        Assert.True(o.IsPresent());
+        Assert.Contains("2 Update", world.Log().Of("E"));
+    }
+
+    [Fact]
+    public void AnAwakeThatSwitchesItsObjectOff_LeavesTheOtherBehavioursAsleepUntilItIsOn()
+    {
+        using var world = new World();
+        var o = world.CreateObject("O");
+        o.SetActive(false);
+        var first = o.AddComponent<Recorder>();
+        var second = o.AddComponent<Recorder>();
+        first.OnAwakeDo = r => r.SceneObject.SetActive(false);
+        o.SetActive(true);
+
+        Assert.Equal(new[] { "0 O.Awake" }, world.Log().Entries);
+
+        first.OnAwakeDo = null;
+        o.SetActive(true);
+        world.Advance(0.02f);
+        Assert.Equal(new[] { "0 O.Awake", "0 O.OnEnable", "0 O.Awake", "0 O.OnEnable" }, world.Log().Entries.Take(4));
+        Assert.Equal(2, world.Log().Count("O.Start"));
+    }
 }

@@ -52,3 +52,11 @@ public sealed class LevelPinger : Behaviour
     public void Add(float amount) => Total += amount;
     public bool TryPing() { Pings += 10; return true; }
 }
+
+/// <summary>Marks its object to survive scene loads as soon as it wakes, as the game's manager does.</summary>
+public sealed class LevelKeeper : Behaviour
+{
+    [State] public int Updates;
+    protected internal override void Awake() => World.DontDestroyOnLoad(SceneObject);
+    protected internal override void Update() => Updates++;
+}

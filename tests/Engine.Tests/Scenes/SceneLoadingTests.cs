@@ -85,6 +85,26 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void AnObjectThatMarksItselfToSurviveWhileItsSceneLoads_OutlivesTheNextLoad()
+    {
+        using var assets = Assets().Scene("Start", """
+            { "objects": [ { "name": "Manager", "components": [ { "type": "LevelKeeper" } ] }, { "name": "Splash" } ] }
+            """);
+        using var world = assets.NewWorld();
+        var start = world.Scenes.LoadScene("Start");
+        var manager = world.FindObject("Manager")!;
+        Assert.Same(world.Scenes.Persistent, manager.Scene);
+        Assert.DoesNotContain(manager, start.RootObjects);
+
+        world.Scenes.LoadScene("Two");
+        world.Frames(3);
+
+        Assert.True(manager.IsPresent());
+        Assert.Equal(3, manager.GetComponent<LevelKeeper>()!.Updates);
+        Assert.Null(world.FindObject("Splash"));
+    }
+
+    [Fact]
     public void SceneLoaded_ComesAfterTheNewObjectsAreAwake_AndTheHandlerCanFindThem()
     {
         using var assets = Assets();
