@@ -58,11 +58,13 @@ public class SceneChangeInHookTests
             presentRightAfter = r.IsPresent() || r.SceneObject.IsPresent() || r.Transform.IsPresent();
         };
         watcher.OnLateUpdateDo = _ => { if (world.Time.FrameCount == 2) presentInLateUpdate = a.IsPresent(); };
-        watcher.OnUpdateDo = _ => Assert.True(world.Time.FrameCount != 2 || !a.SceneObject.ActiveInHierarchy);
+        bool activeForTheWatcher = true;
+        watcher.OnUpdateDo = _ => { if (world.Time.FrameCount == 2) activeForTheWatcher = a.SceneObject.ActiveInHierarchy; };
 
         world.Frames(4);
 
         Assert.False(presentRightAfter);
+        Assert.False(activeForTheWatcher);
         Assert.False(presentInLateUpdate);
         Assert.Equal(new[] { "2 Update", "2 OnDisable", "2 OnDestroy" }, world.Log().Of("A").SkipWhile(e => e != "2 Update"));
         Assert.DoesNotContain(world.Scenes.ActiveScene.RootObjects, o => o.Name == "A");

@@ -111,19 +111,42 @@ public class SceneLoadingTests
         using var world = assets.NewWorld();
         Recorder? found = null;
         Scene? loaded = null;
+        LoadSceneMode? loadedMode = null;
         world.Scenes.SceneLoaded += (scene, mode) =>
         {
             loaded = scene;
             found = world.FindObject("X1")?.GetComponent<Recorder>();
             world.Log().Add(world, "handler", "SceneLoaded");
-            Assert.Equal(LoadSceneMode.Single, mode);
+            loadedMode = mode;
         };
 
         world.Scenes.LoadScene("Two");
 
         Assert.NotNull(found);
         Assert.Same(world.Scenes.ActiveScene, loaded);
+        Assert.Equal(LoadSceneMode.Single, loadedMode);
         Assert.Equal(new[] { "0 X.Awake", "0 X.OnEnable", "0 X1.Awake", "0 X1.OnEnable", "0 handler.SceneLoaded" }, world.Log().Entries);
+    }
+
+    [Fact]
+    public void AHandlerThatThrows_IsReported_AndTheOthersStillHearOfTheLoad()
+    {
+        using var assets = Assets();
+        using var world = assets.NewWorld();
+        int heard = 0;
+        world.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("handler broke");
+        world.Scenes.SceneLoaded += (_, _) => heard++;
+
+        world.Scenes.LoadScene("One");
+        var op = world.Scenes.LoadSceneInBackground("Two");
+        world.Advance(0.02f);
+
+        Assert.Equal(2, heard);
+        Assert.Equal(2, world.ErrorCount);
+        Assert.Contains("handler broke", world.Errors[0].Message);
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Equal("Two", world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
