@@ -5,7 +5,7 @@ public sealed partial class Animator
     struct ChainBinding
     {
         public int Upper, Lower, Tip;     // parts; Lower is -1 for a one-bone limb, Upper -1 for no limb
-        public Vec3 BendHint;
+        public IKChain? Settings;        // read live, so a changed hint takes effect at once
     }
 
     struct Goal
@@ -50,7 +50,7 @@ public sealed partial class Animator
         c.Upper = AddPart(chain.upper);
         c.Lower = chain.lower.IsPresent() ? AddPart(chain.lower) : -1;
         c.Tip = AddPart(chain.tip);
-        c.BendHint = chain.bendHint;
+        c.Settings = chain;
         if (c.Upper < 0 || c.Tip < 0 || (chain.lower.IsPresent() && c.Lower < 0)) c.Upper = -1;
     }
 
@@ -100,7 +100,7 @@ public sealed partial class Animator
                 if (axis.LengthSquared() < 1e-6f * a * a * b * b)
                 {
                     // Straight (or folded flat): bend so that the knee goes toward the hint.
-                    var hint = Transform.TransformDirection(c.BendHint);
+                    var hint = Transform.TransformDirection(c.Settings?.bendHint ?? Vec3.UnitZ);
                     axis = Motion.Cross(toFoot, hint);
                     if (axis.LengthSquared() < 1e-12f) axis = Motion.Cross(toFoot, Transform.Right);
                 }
