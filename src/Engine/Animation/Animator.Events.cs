@@ -81,7 +81,7 @@ public sealed partial class Animator
     public void FireEvent(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!IsAttached || SceneObject.IsDestroyed) return;
+        if (!IsAttached || IsDestroyed || SceneObject.IsDestroyed) return;
         var comps = SceneObject.Components;
         // Read the count each time round: a listener may add components.
         for (int i = 0; i < comps.Count; i++)
@@ -99,7 +99,8 @@ public sealed partial class Animator
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not IAnimatorIKHandler handler || !Listening(c)) continue;
+            // A per-frame hook like the others: not before the handler's set-up has run.
+            if (c is not IAnimatorIKHandler handler || !Listening(c) || c is Behaviour { started: false }) continue;
             try { handler.OnAnimatorIK(0); }
             catch (Exception ex) { World.ReportError(ex, c); }
         }
