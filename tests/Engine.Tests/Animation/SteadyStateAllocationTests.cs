@@ -1,7 +1,6 @@
 using ZooRanger.Engine;
-using ZooRanger.Engine.Tests.Animation;
 
-namespace ZooRanger.Engine.Tests.Effects;
+namespace ZooRanger.Engine.Tests.Animation;
 
 /// <summary>Animated and effect-laden frames, once warmed up, allocate nothing.</summary>
 public sealed class SteadyStateAllocationTests : IDisposable
