@@ -13,6 +13,8 @@ public sealed class AnimalController : Behaviour
 {
     /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
     public int AnimalType;
+    /// <summary>Bool parameters "walk" and "jump". Optional: without it the animal is not animated.</summary>
+    public Animator? animator;
     /// <summary>Units per second when following the avatar (the avatar overwrites it every frame then); the agent walks 1.2 times this when caged.</summary>
     public float speed;
     /// <summary>Where the rider sits.</summary>
@@ -41,8 +43,12 @@ public sealed class AnimalController : Behaviour
     internal float _retryBlockTmr;
     /// <summary>Has registered itself in its cage.</summary>
     [State] public bool arrivedInCage;
+    /// <summary>Played by the cage when the animal, sent there, enters its volume.</summary>
+    public ParticleEffect? CageEnterFX;
     /// <summary>Trail point to walk toward while in the chain; the avatar sets it.</summary>
     [State] public Vec3 targetMovementPoint;
+    /// <summary>Played by the avatar at capture.</summary>
+    public ParticleEffect? CaptureFX;
     internal float _capDelay;
     internal float _cagedTimer = 0.3f;
     internal float walkFade;
@@ -50,11 +56,98 @@ public sealed class AnimalController : Behaviour
     internal float scaretmr;
     internal float rescaretmr;
 
+    const float TurnRate = 360f;
+    const float WalkFallOff = 0.1f;
+
+    /// <summary>The avatar holds this animal in its chain.</summary>
+    public bool followToPlayer => IsInPlayerChain();
+
     protected override void Start()
     {
         SpawnPos = Transform.Position;
     }
 
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (followToPlayer)
+        {
+        }
+        else if (!IsRiddenByPlayer())
+        {
+            // The only place where an animal becomes capturable again.
+            if (_capDelay > 0)
+            {
+                _capDelay -= dt;
+                if (_capDelay <= 0) ReadyToCapture = true;
+            }
+            BlockedIconStep(dt);
+        }
+
+        if (!Bought) WalkAnimationStep(dt);
+
+        // rescaretmr runs only while the scare jump does.
+        if (scaretmr > 0)
+        {
+            scaretmr -= dt;
+            if (scaretmr <= 0 && animator.IsPresent()) animator.SetBool("jump", false);
+            rescaretmr -= dt;
+        }
+    }
+
+    void BlockedIconStep(float dt)
+    {
+        if (!BlockedIcon.IsPresent() || !BlockedIcon.ActiveInHierarchy) return;
+        _retryBlockTmr -= dt;
+        if (_retryBlockTmr > 0) return;
+        _retryBlockTmr = 1f;
+        var cages = ZOO.Required.ActiveCages;
+        for (int i = 0; i < cages.Count; i++)
+        {
+            if (cages[i].AnimalType != AnimalType) continue;
+            BlockedIcon.SetActive(false);
+            return;
+        }
+    }
+
+    void WalkAnimationStep(float dt)
+    {
+        var position = Transform.Position;
+        if (animator.IsPresent())
+        {
+            // The flag falls off a moment after the animal stops, so that a one-frame pause does
+            // not break the gait.
+            if (Motion.NearlyEqual(position, LastPos))
+            {
+                walkFade -= dt;
+                if (walkFade <= 0) animator.SetBool("walk", false);
+            }
+            else
+            {
+                animator.SetBool("walk", true);
+                walkFade = WalkFallOff;
+            }
+        }
+        LastPos = position;
+    }
+
+    /// <summary>Animals jump at fences, except one that has settled in its cage and is not bought.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        if ((Bought || !arrivedInCage) && other.SceneObject.CompareTag("fence") && animator.IsPresent())
+            animator.SetBool("jump", true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("fence") && animator.IsPresent()) animator.SetBool("jump", false);
+    }
+
     /// <summary>The animal becomes capturable again 2 seconds from now.</summary>
     public void DelayCapturable() => _capDelay = 2f;
+
+    // The avatar's chain and mount decide two of the animal's states.
+    bool IsInPlayerChain() => false;
+
+    bool IsRiddenByPlayer() => false;
 }

@@ -58,6 +58,21 @@ public sealed class Cage : Behaviour
         }
     }
 
+    /// <summary>Every entry of every animal counts, a wild one wandering in or one coming back in included.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.TryGetComponent<AnimalController>(out var animal)) return;
+        if (animal.Caged && animal.CageEnterFX.IsPresent()) animal.CageEnterFX.Play();
+        if (UpgradeLevel.Count == 0) return;
+        var fx = CurrentUpgradeLevel().BuildFX;
+        if (fx.IsPresent())
+        {
+            // From the start again, also when it is still playing for the animal before.
+            fx.Stop();
+            fx.Play();
+        }
+    }
+
     public int GetCapacity() => CurrentUpgradeLevel().Capacity;
 
     /// <summary>Price of the next level; at the last level and past it, the last level's own price.</summary>

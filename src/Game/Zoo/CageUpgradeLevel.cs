@@ -10,6 +10,8 @@ public sealed class CageUpgradeLevel : Behaviour
 {
     /// <summary>The level's look: shown when the level becomes current, hidden when a higher one does.</summary>
     public SceneObject? Visual;
+    /// <summary>Restarted whenever an animal enters the cage while this level is current. Optional.</summary>
+    public ParticleEffect? BuildFX;
     /// <summary>Capacity shown by the upgrade window; nothing limits a cage's animals by it.</summary>
     public int Capacity;
     /// <summary>Price of upgrading to this level. Level 0's is only asked for when the cage has a single level.</summary>

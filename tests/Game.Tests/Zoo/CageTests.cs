@@ -1,4 +1,6 @@
 using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
+using ZooRanger.Game.Tests.Animals;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;
@@ -79,5 +81,73 @@ public sealed class CageTests : IDisposable
         Assert.Equal(2, cage.Level);
         var e = Assert.Throws<InvalidOperationException>(() => cage.GetCapacity());
         Assert.Contains("no upgrade levels", e.Message);
+    }
+
+    ParticleEffect Effect(Transform parent)
+    {
+        var o = scene.Inactive("FX", parent);
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.playOnAwake = false;
+        fx.looping = false;
+        fx.duration = 1f;
+        o.SetActive(true);
+        return fx;
+    }
+
+    (AnimalController, Collider) Animal(bool caged)
+    {
+        var o = scene.Inactive("Animal");
+        var animal = o.AddComponent<AnimalController>();
+        animal.Caged = caged;
+        animal.CageEnterFX = Effect(o.Transform);
+        var collider = o.AddComponent<ProbeCollider>();
+        o.SetActive(true);
+        return (animal, collider);
+    }
+
+    [Fact]
+    public void Every_animal_entering_restarts_the_current_levels_build_effect_and_a_caged_one_plays_its_own()
+    {
+        var cage = scene.AddCage(1);
+        foreach (var level in cage.UpgradeLevel) level.BuildFX = Effect(level.Transform);
+        var build0 = cage.UpgradeLevel[0].BuildFX!;
+        var (wild, wildCollider) = Animal(caged: false);
+        var (caged, cagedCollider) = Animal(caged: true);
+
+        cage.OnTriggerEnter(wildCollider);
+        Assert.True(build0.IsPlaying);
+        Assert.False(wild.CageEnterFX!.IsPlaying);
+        scene.Frames(10);
+        Assert.True(build0.CycleTime > 0.1f);
+
+        // Entering again while it plays starts it over; so does another animal.
+        cage.OnTriggerEnter(wildCollider);
+        Assert.Equal(0f, build0.CycleTime);
+        scene.Frames(10);
+        cage.OnTriggerEnter(cagedCollider);
+        Assert.Equal(0f, build0.CycleTime);
+        Assert.True(caged.CageEnterFX!.IsPlaying);
+
+        // Only the current level's effect takes part.
+        cage.SetLevel(1);
+        scene.Frames(10);
+        float before = build0.CycleTime;
+        cage.OnTriggerEnter(cagedCollider);
+        Assert.True(cage.UpgradeLevel[1].BuildFX!.IsPlaying);
+        Assert.Equal(before, build0.CycleTime);
+
+        var rock = scene.World.CreateObject("Rock").AddComponent<ProbeCollider>();
+        cage.OnTriggerEnter(rock);
+    }
+
+    [Fact]
+    public void Missing_effects_are_skipped()
+    {
+        var cage = scene.AddCage(1);
+        var (animal, collider) = Animal(caged: true);
+        animal.CageEnterFX = null;
+        cage.OnTriggerEnter(collider);
+        cage.UpgradeLevel.Clear();
+        cage.OnTriggerEnter(collider);
     }
 }
