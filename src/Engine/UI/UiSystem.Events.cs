@@ -138,7 +138,7 @@ public sealed partial class UiSystem
         var drag = dragObject;
         bool wasDragging = dragging;
 
-        // The press is over before the handlers run, so that a handler may start a new one.
+        // The press is over before the handlers run: a release handler that asks finds no press under way.
         pressSource = Source.None;
         pressedObject = null;
         dragObject = null;
