@@ -57,8 +57,12 @@ public sealed class RectTransform : Component, ISettingsAppliedHook
 
     /// <summary>
     /// Brings the position up to date with the parent's rectangle and the anchors: a change of
-    /// either moves the element with its anchor point; a new parent is taken as it is.
+    /// either moves the element with its anchor point; a new parent is taken as it is. Every query
+    /// here does this itself, and canvases do it for all their elements when the screen changes;
+    /// call it after changing anchors or sizes when reading <see cref="Transform.Position"/> next.
     /// </summary>
+    public void RefreshLayout() => Sync();
+
     internal void Sync()
     {
         var parent = Transform.Parent;
