@@ -14,7 +14,7 @@ public static partial class UiRenderer
     static readonly EngineColor CoinFace = new(1.00f, 0.80f, 0.22f);
     static readonly EngineColor CoinGroove = new(0.88f, 0.64f, 0.14f);
 
-    static void DrawImage(UiImage image, RectTransform rect, in ElementFrame f, EngineColor color)
+    static void DrawImage(UiImage image, in ElementFrame f, EngineColor color)
     {
         var method = image.FillMethod;
         float fill = method == FillMethod.None ? 1f : image.ClampedFill;
@@ -26,7 +26,7 @@ public static partial class UiRenderer
 
         if (!string.IsNullOrEmpty(image.Picture) && pictures.TryGet(image.Picture, out var tex))
         {
-            if (radial) DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, tex.Id, tex.Width, tex.Height);
+            if (radial) DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, tex.Id);
             else DrawPicture(f, tex, x0, y0, x1, y1, c);
             return;
         }
@@ -48,7 +48,7 @@ public static partial class UiRenderer
             }
             case "rounded":
             {
-                if (radial) { DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, 0, 1, 1); break; }
+                if (radial) { DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, 0); break; }
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawRounded(f, image.Roundness, c);
@@ -56,7 +56,7 @@ public static partial class UiRenderer
                 break;
             }
             default:
-                if (radial) DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, 0, 1, 1);
+                if (radial) DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, 0);
                 else DrawQuad(f, x0, y0, x1, y1, c);
                 break;
         }
@@ -181,7 +181,7 @@ public static partial class UiRenderer
     /// edges, with a point at every corner it passes, so every edge of it is exact. Drawn with the
     /// picture when <paramref name="textureId"/> is not 0.
     /// </summary>
-    static void DrawRadialRect(in ElementFrame f, float fill, int origin, bool clockwise, RayColor c, uint textureId, int texW, int texH)
+    static void DrawRadialRect(in ElementFrame f, float fill, int origin, bool clockwise, RayColor c, uint textureId)
     {
         var L = f.Local;
         float cx = L.CX, cy = L.CY, hw = L.W * 0.5f, hh = L.H * 0.5f;

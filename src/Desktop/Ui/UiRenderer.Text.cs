@@ -66,7 +66,7 @@ public static partial class UiRenderer
         }
     }
 
-    static unsafe void DrawText(Text text, RectTransform rect, in ElementFrame f, EngineColor color)
+    static unsafe void DrawText(Text text, in ElementFrame f, EngineColor color)
     {
         var value = text.Value;
         if (string.IsNullOrEmpty(value)) return;

@@ -83,8 +83,8 @@ public static partial class UiRenderer
             if (!frame.IsVisible) continue;
             switch (g)
             {
-                case UiImage image: DrawImage(image, rect, frame, color); break;
-                case Text text: DrawText(text, rect, frame, color); break;
+                case UiImage image: DrawImage(image, frame, color); break;
+                case Text text: DrawText(text, frame, color); break;
             }
         }
 
