@@ -13,7 +13,7 @@ public sealed class JoystickArrangementTests : IDisposable
     readonly UiKit kit = new();
     public void Dispose() => kit.Dispose();
 
-    sealed class TouchPanel : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    sealed class UiTouchPanel : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
     {
         public RectTransform Ring = null!, Knob = null!;
         public Vec3 Home, Origin;
@@ -62,7 +62,7 @@ public sealed class JoystickArrangementTests : IDisposable
         panel.Color = Color.Clear;                         // invisible, still catches the finger
         var ring = kit.Element("ring", canvas, new Vec2(200, 200), new Vec2(0, 150), anchorMin: new Vec2(0.5f, 0));
         var knob = kit.Element("knob", ring, new Vec2(100, 100));
-        var touch = panel.SceneObject.AddComponent<TouchPanel>();
+        var touch = panel.SceneObject.AddComponent<UiTouchPanel>();
         touch.Ring = ring; touch.Knob = knob;
         kit.World.Advance(0.02f);
         float s = h / 720f;

@@ -10,8 +10,8 @@ public sealed class PointerRoutingTests : IDisposable
     public PointerRoutingTests() { canvas = kit.AddCanvas(); }
     public void Dispose() => kit.Dispose();
 
-    Recorder Target(string name, Component parent, Vec2 size, Vec2 anchored = default)
-        => kit.Panel(name, parent, size, anchored).SceneObject.AddComponent<Recorder>();
+    PointerRecorder Target(string name, Component parent, Vec2 size, Vec2 anchored = default)
+        => kit.Panel(name, parent, size, anchored).SceneObject.AddComponent<PointerRecorder>();
 
     [Fact]
     public void The_top_most_element_takes_the_press()
@@ -61,7 +61,7 @@ public sealed class PointerRoutingTests : IDisposable
     {
         var back = Target("back", canvas, new Vec2(400, 400));
         var image = kit.Panel("front", canvas, new Vec2(100, 100));
-        var front = image.SceneObject.AddComponent<Recorder>();
+        var front = image.SceneObject.AddComponent<PointerRecorder>();
         switch (how)
         {
             case Blocker.Inactive: image.SceneObject.SetActive(false); break;
@@ -107,7 +107,7 @@ public sealed class PointerRoutingTests : IDisposable
     {
         var knob = Target("knob", canvas, new Vec2(60, 60));
         PointerEventData? seen = null;
-        var spy = knob.SceneObject.AddComponent<DataSpy>();
+        var spy = knob.SceneObject.AddComponent<UiDataSpy>();
         kit.PointerDown(640, 360);
         kit.PointerMove(660, 370);
         kit.PointerMove(680, 390);
@@ -206,8 +206,8 @@ public sealed class PointerRoutingTests : IDisposable
     {
         var image = kit.Panel("button", canvas, new Vec2(120, 60));
         var button = image.SceneObject.AddComponent<Button>();
-        var counter = image.SceneObject.AddComponent<ClickCounter>();
-        button.OnClick.Add(counter, nameof(ClickCounter.Count));
+        var counter = image.SceneObject.AddComponent<UiClickCounter>();
+        button.OnClick.Add(counter, nameof(UiClickCounter.Count));
         kit.PointerDown(640, 360); kit.PointerUp(640, 360);
         Assert.Equal(1, counter.Clicks);
     }
@@ -229,26 +229,26 @@ public sealed class PointerRoutingTests : IDisposable
     [Fact]
     public void A_handler_that_throws_is_reported_and_the_frame_goes_on()
     {
-        var bad = kit.Panel("bad", canvas, new Vec2(60, 60)).SceneObject.AddComponent<Throwing>();
-        var log = bad.SceneObject.AddComponent<Recorder>();
+        var bad = kit.Panel("bad", canvas, new Vec2(60, 60)).SceneObject.AddComponent<UiThrowing>();
+        var log = bad.SceneObject.AddComponent<PointerRecorder>();
         kit.PointerDown(640, 360); kit.PointerUp(640, 360);
         Assert.Equal("down up click", log.Joined);
         Assert.Equal(1, kit.World.ErrorCount);
     }
 
-    sealed class DataSpy : Behaviour, IDragHandler
+    sealed class UiDataSpy : Behaviour, IDragHandler
     {
         public PointerEventData? Last;
         public void OnDrag(PointerEventData e) => Last = e;
     }
 
-    sealed class Throwing : Behaviour, IPointerDownHandler
+    sealed class UiThrowing : Behaviour, IPointerDownHandler
     {
         public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("boom");
     }
 }
 
-public sealed class ClickCounter : Behaviour
+public sealed class UiClickCounter : Behaviour
 {
     public int Clicks;
     public void Count() => Clicks++;

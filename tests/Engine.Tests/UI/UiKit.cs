@@ -59,7 +59,7 @@ public sealed class UiKit : IDisposable
 }
 
 /// <summary>Logs every pointer event it gets, with the pointer position the UI system reports at that moment.</summary>
-public sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public readonly List<string> Log = new();
@@ -81,12 +81,4 @@ public sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void OnEndDrag(PointerEventData e) => Note("end", e);
 
     public string Joined => string.Join(" ", Log);
-}
-
-/// <summary>Only presses and releases: a button-like target with no drag handling.</summary>
-public sealed class PressOnly : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    public int Downs, Ups;
-    public void OnPointerDown(PointerEventData e) => Downs++;
-    public void OnPointerUp(PointerEventData e) => Ups++;
 }

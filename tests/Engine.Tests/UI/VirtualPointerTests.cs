@@ -5,12 +5,12 @@ namespace ZooRanger.Engine.Tests.UI;
 public sealed class VirtualPointerTests : IDisposable
 {
     readonly UiKit kit = new();
-    readonly Recorder knob;
+    readonly PointerRecorder knob;
 
     public VirtualPointerTests()
     {
         var canvas = kit.AddCanvas();
-        knob = kit.Panel("knob", canvas, new Vec2(60, 60)).SceneObject.AddComponent<Recorder>();
+        knob = kit.Panel("knob", canvas, new Vec2(60, 60)).SceneObject.AddComponent<PointerRecorder>();
     }
 
     public void Dispose() => kit.Dispose();
@@ -73,7 +73,7 @@ public sealed class UiAllocationTests : IDisposable
     readonly UiKit kit = new();
     public void Dispose() => kit.Dispose();
 
-    sealed class Counting : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler
+    sealed class UiCounting : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler
     {
         public int Events;
         public Vec2 Sum;
@@ -89,7 +89,7 @@ public sealed class UiAllocationTests : IDisposable
         var canvas = kit.AddCanvas();
         var behind = kit.AddCanvas("behind", sortOrder: -1);
         for (int i = 0; i < 20; i++) kit.Panel("tile" + i, behind, new Vec2(50, 50), new Vec2(i * 30 - 300, 0));
-        var panel = kit.Panel("panel", canvas, new Vec2(1280, 720)).SceneObject.AddComponent<Counting>();
+        var panel = kit.Panel("panel", canvas, new Vec2(1280, 720)).SceneObject.AddComponent<UiCounting>();
         var button = kit.Panel("button", canvas, new Vec2(100, 100), new Vec2(400, 200)).SceneObject.AddComponent<Button>();
         kit.World.Input.ScreenSize = new Vec2(1920, 1080);
 
