@@ -27,6 +27,8 @@ public sealed class Cage : Behaviour
     public bool AutoAddAsActive = true;
     /// <summary>Current upgrade level, 0-based, exactly as last set: it may run past the last level, and every reader clamps it.</summary>
     public int Level;
+    /// <summary>Picture of the cage shown by the upgrade window: a picture file under assets/ui/, as an image's Picture.</summary>
+    public string? CageIcon;
     /// <summary>Name shown by the upgrade window.</summary>
     public string CageName = "";
     /// <summary>The upgrade levels, level 0 first. Every cage has at least one.</summary>
