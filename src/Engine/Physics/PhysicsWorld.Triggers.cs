@@ -1,0 +1,198 @@
+using System.Runtime.InteropServices;
+
+namespace ZooRanger.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    enum Phase : byte { Enter, Stay, Exit }
+
+    /// <summary>A touch that began and has not ended, between A and B in the registrations they had then.</summary>
+    struct Contact
+    {
+        public Collider A, B;
+        public int RegA, RegB;
+        public int Step;
+    }
+
+    struct PendingEvent
+    {
+        public Collider A, B;
+        public int RegA, RegB;
+        public Phase Phase;
+    }
+
+    readonly List<Contact> contacts = new(256);
+    // Keyed by the pair's two registrations, the lower one in the high half.
+    readonly Dictionary<long, int> contactIndex = new(256);
+    readonly List<PendingEvent> exits = new(64);
+    readonly List<PendingEvent> events = new(256);
+
+    /// <summary>Touching pairs with a trigger on at least one side, as of the last step.</summary>
+    public int TouchCount => contacts.Count;
+
+    void FindTouchingPairs()
+    {
+        events.Clear();
+        exits.Clear();
+        int step = StepCount;
+        if (BroadPhase == BroadPhaseMode.AllPairs)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var a = colliders[i];
+                for (int j = i + 1; j < colliders.Count; j++)
+                {
+                    var b = colliders[j];
+                    if ((a.IsTrigger || b.IsTrigger) && a.shape.Bounds.Intersects(b.shape.Bounds)) Consider(a, b, step);
+                }
+            }
+            return;
+        }
+
+        var oversized = grid.Oversized;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.IsTrigger) continue;
+            if (a.oversized)
+            {
+                // Few and large (a zone over half the field): every other collider is a candidate.
+                for (int j = 0; j < colliders.Count; j++)
+                {
+                    var b = colliders[j];
+                    if (b != a && Candidate(a, b)) Consider(a, b, step);
+                }
+                continue;
+            }
+            for (int j = 0; j < oversized.Count; j++)
+            {
+                var b = oversized[j];
+                if (Candidate(a, b)) Consider(a, b, step);
+            }
+            for (int x = a.cellMinX; x <= a.cellMaxX; x++)
+                for (int y = a.cellMinY; y <= a.cellMaxY; y++)
+                    for (int z = a.cellMinZ; z <= a.cellMaxZ; z++)
+                    {
+                        if (!grid.TryGetCell(x, y, z, out var list)) continue;
+                        for (int k = 0; k < list.Count; k++)
+                        {
+                            var b = list[k];
+                            if (b == a) continue;
+                            // A pair that shares several cells is looked at in the first of them only.
+                            if (x != Math.Max(a.cellMinX, b.cellMinX) || y != Math.Max(a.cellMinY, b.cellMinY)
+                                || z != Math.Max(a.cellMinZ, b.cellMinZ)) continue;
+                            if (Candidate(a, b)) Consider(a, b, step);
+                        }
+                    }
+        }
+    }
+
+    /// <summary>
+    /// Bounds touch, and the pair is not met a second time from the other side: when both are
+    /// triggers, both look for it, so the one registered later lets the earlier one find it.
+    /// </summary>
+    static bool Candidate(Collider a, Collider b)
+        => (!b.IsTrigger || a.registration < b.registration) && a.shape.Bounds.Intersects(b.shape.Bounds);
+
+    void Consider(Collider a, Collider b, int step)
+    {
+        if (a.SceneObject == b.SceneObject) return;
+        var ba = a.AttachedRigidbody;
+        if (ba != null && ba == b.AttachedRigidbody) return;
+        if (!ShapeMath.Overlap(a.shape, b.shape)) return;
+
+        if (b.registration < a.registration) (a, b) = (b, a);
+        long key = ((long)a.registration << 32) | (uint)b.registration;
+        var phase = Phase.Stay;
+        if (contactIndex.TryGetValue(key, out int index))
+        {
+            ref var c = ref CollectionsMarshal.AsSpan(contacts)[index];
+            if (c.Step == step) return;
+            c.Step = step;
+        }
+        else
+        {
+            contactIndex.Add(key, contacts.Count);
+            contacts.Add(new Contact { A = a, B = b, RegA = a.registration, RegB = b.registration, Step = step });
+            phase = Phase.Enter;
+        }
+        events.Add(new PendingEvent { A = a, B = b, RegA = a.registration, RegB = b.registration, Phase = phase });
+    }
+
+    /// <summary>Touches not found this step end: a leave when both sides are still the same colliders, silence otherwise.</summary>
+    void EndLostTouches()
+    {
+        int step = StepCount;
+        int i = 0;
+        while (i < contacts.Count)
+        {
+            var c = contacts[i];
+            if (c.Step == step) { i++; continue; }
+            if (c.A.registration == c.RegA && c.B.registration == c.RegB)
+                exits.Add(new PendingEvent { A = c.A, B = c.B, RegA = c.RegA, RegB = c.RegB, Phase = Phase.Exit });
+            contactIndex.Remove(((long)c.RegA << 32) | (uint)c.RegB);
+            int last = contacts.Count - 1;
+            if (i != last)
+            {
+                var moved = contacts[last];
+                contacts[i] = moved;
+                contactIndex[((long)moved.RegA << 32) | (uint)moved.RegB] = i;
+            }
+            contacts.RemoveAt(last);
+        }
+    }
+
+    void DeliverEvents()
+    {
+        // Leaves first: walking from one zone straight into the next must end with the player in the new one.
+        for (int i = 0; i < exits.Count; i++) Deliver(exits[i]);
+        for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+        exits.Clear();
+        events.Clear();
+    }
+
+    void Deliver(in PendingEvent e)
+    {
+        if (!StillValid(e)) return;
+        if (!DeliverToSide(e.A, e.B, e)) return;
+        DeliverToSide(e.B, e.A, e);
+    }
+
+    static bool StillValid(in PendingEvent e) => e.A.registration == e.RegA && e.B.registration == e.RegB;
+
+    /// <summary>Sends the event to the receivers of <paramref name="self"/>; false once the pair has gone.</summary>
+    bool DeliverToSide(Collider self, Collider other, in PendingEvent e)
+    {
+        var owner = self.SceneObject;
+        if (!DeliverToObject(owner, other, e)) return false;
+        var body = self.AttachedRigidbody;
+        if (body != null && body.SceneObject != owner && !DeliverToObject(body.SceneObject, other, e)) return false;
+        return true;
+    }
+
+    bool DeliverToObject(SceneObject receiver, Collider other, in PendingEvent e)
+    {
+        var comps = receiver.components;
+        // Behaviours added by a hook hear from the next step on.
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.hooks & HookSet.Triggers) == 0 || !b.IsActiveAndEnabled) continue;
+            if (!StillValid(e)) return false;
+            try
+            {
+                switch (e.Phase)
+                {
+                    case Phase.Enter: b.OnTriggerEnter(other); break;
+                    case Phase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                World.ReportError(ex, b);
+            }
+        }
+        return StillValid(e);
+    }
+}
