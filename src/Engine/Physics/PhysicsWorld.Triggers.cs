@@ -166,7 +166,10 @@ public sealed partial class PhysicsWorld
         var owner = self.SceneObject;
         if (!DeliverToObject(owner, other, e)) return false;
         var body = self.AttachedRigidbody;
-        if (body != null && body.SceneObject != owner && !DeliverToObject(body.SceneObject, other, e)) return false;
+        // A body is not told of a touch between two of its own colliders (the leave of a pair that
+        // became one body's by re-parenting).
+        if (body != null && body.SceneObject != owner && body != other.AttachedRigidbody
+            && !DeliverToObject(body.SceneObject, other, e)) return false;
         return true;
     }
 
