@@ -69,7 +69,7 @@ internal sealed class UniformGrid
                     long key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var list))
                     {
-                        list = pool.Count > 0 ? pool.Pop() : new List<Collider>(4);
+                        list = pool.Count > 0 ? pool.Pop() : new List<Collider>(8);
                         cells.Add(key, list);
                     }
                     list.Add(c);

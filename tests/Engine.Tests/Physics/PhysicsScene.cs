@@ -16,7 +16,11 @@ sealed class TriggerLog : Behaviour
     public void Clear() => Entries.Clear();
 }
 
-/// <summary>A world with helpers to place colliders; one physics step per <see cref="Step"/>.</summary>
+/// <summary>
+/// A world with helpers to place colliders; one physics step per <see cref="Step"/>. Colliders are
+/// set up before their object is switched on, as the level files do, so they join the physics
+/// world with their final shape.
+/// </summary>
 sealed class PhysicsScene : IDisposable
 {
     public readonly World World = new();
@@ -33,35 +37,42 @@ sealed class PhysicsScene : IDisposable
 
     public BoxCollider Box(string name, Vec3 position, Vec3 size, bool trigger = false, Quat? rotation = null, Transform? parent = null)
     {
-        var o = World.CreateObject(name, parent);
-        o.Transform.Position = position;
-        if (rotation is Quat r) o.Transform.Rotation = r;
+        var o = Hidden(name, position, rotation, parent);
         var c = o.AddComponent<BoxCollider>();
         c.Size = size;
         c.IsTrigger = trigger;
+        o.SetActive(true);
         return c;
     }
 
     public SphereCollider Sphere(string name, Vec3 position, float radius, bool trigger = false, Transform? parent = null)
     {
-        var o = World.CreateObject(name, parent);
-        o.Transform.Position = position;
+        var o = Hidden(name, position, null, parent);
         var c = o.AddComponent<SphereCollider>();
         c.Radius = radius;
         c.IsTrigger = trigger;
+        o.SetActive(true);
         return c;
     }
 
     public CapsuleCollider Capsule(string name, Vec3 position, float radius, float height, bool trigger = false, Quat? rotation = null)
     {
-        var o = World.CreateObject(name);
-        o.Transform.Position = position;
-        if (rotation is Quat r) o.Transform.Rotation = r;
+        var o = Hidden(name, position, rotation, null);
         var c = o.AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = height;
         c.IsTrigger = trigger;
+        o.SetActive(true);
         return c;
+    }
+
+    SceneObject Hidden(string name, Vec3 position, Quat? rotation, Transform? parent)
+    {
+        var o = World.CreateObject(name, parent);
+        o.SetActive(false);
+        o.Transform.Position = position;
+        if (rotation is Quat r) o.Transform.Rotation = r;
+        return o;
     }
 
     public static TriggerLog Log(Component c) => c.SceneObject.GetComponent<TriggerLog>() ?? c.SceneObject.AddComponent<TriggerLog>();
