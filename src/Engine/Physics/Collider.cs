@@ -29,9 +29,7 @@ public abstract class Collider : Behaviour
     /// <summary>Changes on every registration, so touches from an earlier life of the collider never match again; 0 while out.</summary>
     internal int registration;
     internal ColliderShape shape;           // as the last refresh left it
-    internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;
-    internal bool oversized;
-    internal int queryStamp;
+    Transform? transform;                   // a collider never changes objects
     Vec3 seenPosition, seenCenter;
     Quat seenRotation;
     Vec3 seenScale;
@@ -58,7 +56,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            int hv = SceneObject.World.HierarchyVersion;
+            int hv = (physics?.World ?? SceneObject.World).HierarchyVersion;
             if (bodyStamp != Rigidbody.Version || hierarchyStamp != hv)
             {
                 body = FindBody();
@@ -94,23 +92,35 @@ public abstract class Collider : Behaviour
     private protected abstract bool SettingsChanged();
     private protected abstract void RememberSettings();
 
-    /// <summary>True when the transform or a setting changed since the last refresh.</summary>
-    internal bool NeedsRefresh()
+    /// <summary>
+    /// Brings the world shape up to date when the transform or a setting changed since the last
+    /// refresh; returns whether it did. A collider that stayed put costs one read of its transform.
+    /// </summary>
+    internal bool RefreshIfChanged()
     {
-        var t = Transform;
-        return t.Position != seenPosition || t.Rotation != seenRotation || t.LossyScale != seenScale
-               || Center != seenCenter || SettingsChanged();
+        var t = transform ??= Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        var s = t.LossyScale;
+        if (p == seenPosition && r == seenRotation && s == seenScale && Center == seenCenter && !SettingsChanged()) return false;
+        Remember(p, r, s);
+        return true;
     }
 
     internal void Refresh()
     {
-        var t = Transform;
-        seenPosition = t.Position;
-        seenRotation = t.Rotation;
-        seenScale = t.LossyScale;
+        var t = transform ??= Transform;
+        Remember(t.Position, t.Rotation, t.LossyScale);
+    }
+
+    void Remember(Vec3 p, Quat r, Vec3 s)
+    {
+        seenPosition = p;
+        seenRotation = r;
+        seenScale = s;
         seenCenter = Center;
         RememberSettings();
-        shape = ComputeShape(seenPosition, seenRotation, seenScale);
+        shape = ComputeShape(p, r, s);
     }
 
     /// <summary>The offset <see cref="Center"/> placed in the world.</summary>

@@ -27,7 +27,7 @@ public readonly struct RaycastHit
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<Collider> queryScratch = new(64);
+    readonly List<int> queryScratch = new(64);
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the colliders that overlap or touch the
@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         grid.Query(shape.Bounds, queryScratch);
         for (int i = 0; i < queryScratch.Count; i++)
         {
-            var c = queryScratch[i];
+            var c = colliders[queryScratch[i]];
             if (Passes(c, filter) && ShapeMath.Overlap(shape, c.shape)) results.Add(c);
         }
         queryScratch.Clear();
@@ -83,34 +83,28 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < oversized.Count; i++)
             TestRay(oversized[i], origin, dir, filter, mark, ref best, ref bestT, ref bestN);
 
-        grid.UsedRange(out int ux0, out int uy0, out int uz0, out int ux1, out int uy1, out int uz1);
-        if (ux0 <= ux1)
+        grid.UsedRange(out int ux0, out int uz0, out int ux1, out int uz1);
+        // Walk the columns the ray passes over, nearest first, and stop once the best hit lies before
+        // the next column (Amanatides and Woo, on the ground plane). The walk is clipped to the
+        // occupied columns; a ray straight up or down stays in its column.
+        float cs = grid.CellSize;
+        if (ux0 <= ux1 && ClipToColumns(origin, dir, ux0 * cs, uz0 * cs, (ux1 + 1) * cs, (uz1 + 1) * cs, bestT, out float tStart, out float tEnd))
         {
-            // Walk the cells the ray passes through, nearest first, and stop once the best hit lies
-            // before the next cell (Amanatides and Woo). The walk is clipped to the occupied cells.
-            float cs = grid.CellSize;
-            var lo = new Vec3(ux0, uy0, uz0) * cs;
-            var hi = new Vec3(ux1 + 1, uy1 + 1, uz1 + 1) * cs;
-            if (ClipToBox(origin, dir, lo, hi, bestT, out float tStart, out float tEnd))
+            var p = origin + dir * tStart;
+            int x = Math.Clamp(grid.Cell(p.X), ux0, ux1), z = Math.Clamp(grid.Cell(p.Z), uz0, uz1);
+            int sx = Math.Sign(dir.X), sz = Math.Sign(dir.Z);
+            float nextX = Boundary(origin.X, dir.X, x, sx, cs), nextZ = Boundary(origin.Z, dir.Z, z, sz, cs);
+            float stepX = sx != 0 ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
+            float stepZ = sz != 0 ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            while (true)
             {
-                var p = origin + dir * tStart;
-                int x = Math.Clamp(grid.Cell(p.X), ux0, ux1), y = Math.Clamp(grid.Cell(p.Y), uy0, uy1), z = Math.Clamp(grid.Cell(p.Z), uz0, uz1);
-                int sx = Math.Sign(dir.X), sy = Math.Sign(dir.Y), sz = Math.Sign(dir.Z);
-                float nextX = Boundary(origin.X, dir.X, x, sx, cs), nextY = Boundary(origin.Y, dir.Y, y, sy, cs), nextZ = Boundary(origin.Z, dir.Z, z, sz, cs);
-                float stepX = sx != 0 ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
-                float stepY = sy != 0 ? cs / MathF.Abs(dir.Y) : float.PositiveInfinity;
-                float stepZ = sz != 0 ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
-                while (true)
-                {
-                    if (grid.TryGetCell(x, y, z, out var list))
-                        for (int i = 0; i < list.Count; i++)
-                            TestRay(list[i], origin, dir, filter, mark, ref best, ref bestT, ref bestN);
-                    float leave = MathF.Min(nextX, MathF.Min(nextY, nextZ));
-                    if (leave >= bestT || leave > tEnd) break;
-                    if (nextX <= nextY && nextX <= nextZ) { x += sx; nextX += stepX; if (x < ux0 || x > ux1) break; }
-                    else if (nextY <= nextZ) { y += sy; nextY += stepY; if (y < uy0 || y > uy1) break; }
-                    else { z += sz; nextZ += stepZ; if (z < uz0 || z > uz1) break; }
-                }
+                if (grid.TryGetCell(x, z, out var list))
+                    for (int i = 0; i < list.Count; i++)
+                        TestRay(list[i], origin, dir, filter, mark, ref best, ref bestT, ref bestN);
+                float leave = MathF.Min(nextX, nextZ);
+                if (leave >= bestT || leave > tEnd) break;
+                if (nextX <= nextZ) { x += sx; nextX += stepX; if (x < ux0 || x > ux1) break; }
+                else { z += sz; nextZ += stepZ; if (z < uz0 || z > uz1) break; }
             }
         }
 
@@ -119,10 +113,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    static void TestRay(Collider c, Vec3 origin, Vec3 dir, TriggerFilter filter, int mark, ref Collider? best, ref float bestT, ref Vec3 bestN)
+    void TestRay(int slot, Vec3 origin, Vec3 dir, TriggerFilter filter, int mark, ref Collider? best, ref float bestT, ref Vec3 bestN)
     {
-        if (c.queryStamp == mark) return;
-        c.queryStamp = mark;
+        ref var e = ref grid.Entries[slot];
+        if (e.Stamp == mark) return;
+        e.Stamp = mark;
+        var c = colliders[slot];
         if (!Passes(c, filter)) return;
         if (ShapeMath.Raycast(c.shape, origin, dir, bestT, out float t, out var n) && (best == null || t < bestT))
         {
@@ -140,27 +136,21 @@ public sealed partial class PhysicsWorld
         return (edge - o) / d;
     }
 
-    static bool ClipToBox(Vec3 o, Vec3 d, Vec3 lo, Vec3 hi, float maxT, out float t0, out float t1)
+    /// <summary>The stretch of the ray, within [0, maxT], that lies over the rectangle of the ground plane.</summary>
+    static bool ClipToColumns(Vec3 o, Vec3 d, float x0, float z0, float x1, float z1, float maxT, out float t0, out float t1)
     {
         t0 = 0f;
         t1 = maxT;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float l = i == 0 ? lo.X : i == 1 ? lo.Y : lo.Z;
-            float h = i == 0 ? hi.X : i == 1 ? hi.Y : hi.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < l || oi > h) return false;
-                continue;
-            }
-            float a = (l - oi) / di, b = (h - oi) / di;
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Slab(o.X, d.X, x0, x1, ref t0, ref t1) && Slab(o.Z, d.Z, z0, z1, ref t0, ref t1);
+    }
+
+    static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 }

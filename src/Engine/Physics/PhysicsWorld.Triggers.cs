@@ -35,55 +35,48 @@ public sealed partial class PhysicsWorld
         events.Clear();
         exits.Clear();
         int step = StepCount;
+        var entries = grid.Entries;
+        int count = colliders.Count;
         if (BroadPhase == BroadPhaseMode.AllPairs)
         {
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                var a = colliders[i];
-                for (int j = i + 1; j < colliders.Count; j++)
-                {
-                    var b = colliders[j];
-                    if ((a.IsTrigger || b.IsTrigger) && a.shape.Bounds.Intersects(b.shape.Bounds)) Consider(a, b, step);
-                }
-            }
+            for (int i = 0; i < count; i++)
+                for (int j = i + 1; j < count; j++)
+                    if ((entries[i].Trigger || entries[j].Trigger) && entries[i].Bounds.Intersects(entries[j].Bounds))
+                        Consider(colliders[i], colliders[j], step);
             return;
         }
 
         var oversized = grid.Oversized;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var a = colliders[i];
-            if (!a.IsTrigger) continue;
-            if (a.oversized)
+            ref var a = ref entries[i];
+            if (!a.Trigger) continue;
+            if (a.Oversized)
             {
                 // Few and large (a zone over half the field): every other collider is a candidate.
-                for (int j = 0; j < colliders.Count; j++)
-                {
-                    var b = colliders[j];
-                    if (b != a && Candidate(a, b)) Consider(a, b, step);
-                }
+                for (int j = 0; j < count; j++)
+                    if (j != i && Candidate(a, entries[j])) Consider(colliders[i], colliders[j], step);
                 continue;
             }
-            for (int j = 0; j < oversized.Count; j++)
+            for (int k = 0; k < oversized.Count; k++)
             {
-                var b = oversized[j];
-                if (Candidate(a, b)) Consider(a, b, step);
+                int j = oversized[k];
+                if (Candidate(a, entries[j])) Consider(colliders[i], colliders[j], step);
             }
-            for (int x = a.cellMinX; x <= a.cellMaxX; x++)
-                for (int y = a.cellMinY; y <= a.cellMaxY; y++)
-                    for (int z = a.cellMinZ; z <= a.cellMaxZ; z++)
+            for (int x = a.MinX; x <= a.MaxX; x++)
+                for (int z = a.MinZ; z <= a.MaxZ; z++)
+                {
+                    if (!grid.TryGetCell(x, z, out var list)) continue;
+                    for (int k = 0; k < list.Count; k++)
                     {
-                        if (!grid.TryGetCell(x, y, z, out var list)) continue;
-                        for (int k = 0; k < list.Count; k++)
-                        {
-                            var b = list[k];
-                            if (b == a) continue;
-                            // A pair that shares several cells is looked at in the first of them only.
-                            if (x != Math.Max(a.cellMinX, b.cellMinX) || y != Math.Max(a.cellMinY, b.cellMinY)
-                                || z != Math.Max(a.cellMinZ, b.cellMinZ)) continue;
-                            if (Candidate(a, b)) Consider(a, b, step);
-                        }
+                        int j = list[k];
+                        if (j == i) continue;
+                        ref var b = ref entries[j];
+                        // A pair that shares several columns is looked at in the first of them only.
+                        if (x != Math.Max(a.MinX, b.MinX) || z != Math.Max(a.MinZ, b.MinZ)) continue;
+                        if (Candidate(a, b)) Consider(colliders[i], colliders[j], step);
                     }
+                }
         }
     }
 
@@ -91,8 +84,8 @@ public sealed partial class PhysicsWorld
     /// Bounds touch, and the pair is not met a second time from the other side: when both are
     /// triggers, both look for it, so the one registered later lets the earlier one find it.
     /// </summary>
-    static bool Candidate(Collider a, Collider b)
-        => (!b.IsTrigger || a.registration < b.registration) && a.shape.Bounds.Intersects(b.shape.Bounds);
+    static bool Candidate(in ColliderEntry a, in ColliderEntry b)
+        => (!b.Trigger || a.Registration < b.Registration) && a.Bounds.Intersects(b.Bounds);
 
     void Consider(Collider a, Collider b, int step)
     {

@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
             if (value == grid.CellSize) return;
             grid.Clear();
             grid.SetCellSize(value);
-            for (int i = 0; i < colliders.Count; i++) grid.Insert(colliders[i]);
+            for (int i = 0; i < colliders.Count; i++) grid.Insert(i);
         }
     }
 
@@ -89,23 +89,30 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     {
         if (c.physics == this && c.registration != 0) return;
         c.physics = this;
-        c.slot = colliders.Count;
+        int slot = colliders.Count;
+        c.slot = slot;
         colliders.Add(c);
         c.registration = ++registrations;
         if (registrations == int.MaxValue) registrations = 0;   // ids only need to differ from recent ones
         c.Refresh();
-        grid.Insert(c);
+        grid.EnsureCapacity(colliders.Count);
+        grid.Entries[slot] = new ColliderEntry { Bounds = c.shape.Bounds, Registration = c.registration, Trigger = c.IsTrigger };
+        grid.Insert(slot);
         if (c.IsStaticSolid) StaticSolidsVersion++;
     }
 
     internal void Unregister(Collider c)
     {
         if (c.physics != this || c.registration == 0) return;
-        grid.Remove(c);
-        int last = colliders.Count - 1;
-        var moved = colliders[last];
-        colliders[c.slot] = moved;
-        moved.slot = c.slot;
+        int slot = c.slot, last = colliders.Count - 1;
+        grid.Remove(slot);
+        if (slot != last)
+        {
+            var moved = colliders[last];
+            grid.Move(last, slot);
+            colliders[slot] = moved;
+            moved.slot = slot;
+        }
         colliders.RemoveAt(last);
         // Touches of this collider are now stale: the pair bookkeeping drops them unheard.
         c.registration = 0;
@@ -159,12 +166,15 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     /// <summary>Refreshes the world shape and grid place of every collider whose transform or settings changed.</summary>
     public void SyncTransforms()
     {
+        var entries = grid.Entries;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.NeedsRefresh()) continue;
-            c.Refresh();
-            grid.Update(c);
+            ref var e = ref entries[i];
+            e.Trigger = c.IsTrigger;
+            if (!c.RefreshIfChanged()) continue;
+            e.Bounds = c.shape.Bounds;
+            grid.Update(i);
             if (c.IsStaticSolid) StaticSolidsVersion++;
         }
     }
@@ -181,7 +191,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         }
     }
 
-    readonly List<Collider> scratch = new(64);
+    readonly List<int> scratch = new(64);
 
     /// <summary>Returns whether anything was moved.</summary>
     bool PushOutOfStaticSolids()
@@ -198,7 +208,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
             grid.Query(c.shape.Bounds, scratch);
             for (int k = 0; k < scratch.Count; k++)
             {
-                var s = scratch[k];
+                var s = colliders[scratch[k]];
                 if (s.IsTrigger || s.AttachedRigidbody != null) continue;
                 if (!ShapeMath.Penetration(c.shape, s.shape, out var dir, out float depth)) continue;
                 var t = body.Transform;
@@ -206,7 +216,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep
                 float into = Vec3.Dot(body.Velocity, dir);
                 if (into < 0f) body.Velocity -= dir * into;
                 c.Refresh();
-                grid.Update(c);
+                grid.Entries[i].Bounds = c.shape.Bounds;
+                grid.Update(i);
                 movedAny = true;
             }
         }
