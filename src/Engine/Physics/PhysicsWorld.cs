@@ -20,8 +20,9 @@ namespace ZooRanger.Engine;
 /// </list>
 /// Each event goes to every enabled behaviour on both colliders' objects that overrides a trigger
 /// hook, and also to those on the object of the collider's <see cref="Collider.AttachedRigidbody"/>
-/// when that is another object (a child collider informs the body it belongs to). Two colliders on
-/// one object or carried by one body never touch each other.
+/// when that is another object (a child collider informs the body it belongs to); of a pair, the
+/// side switched on earlier hears first. Two colliders on one object or carried by one body never
+/// touch each other.
 /// A collider switched off or destroyed leaves silently: neither side hears a leave, and a hook
 /// that switches off or destroys an object ends every event still due to or about that object in
 /// the step. Switched on again, it enters anew.
