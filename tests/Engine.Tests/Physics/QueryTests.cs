@@ -53,6 +53,22 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_cell_size_keeps_every_touch_and_query_answer()
+    {
+        var zone = scene.Box("zone", Vec3.Zero, new Vec3(6f, 1f, 6f), trigger: true);
+        scene.Sphere("ball", new Vec3(2f, 0f, 2f), 0.5f);
+        var log = PhysicsScene.Log(zone);
+        scene.Step();
+        Physics.CellSize = 0.5f;              // the zone now covers more columns than a collider may
+        scene.Step();
+        Physics.CellSize = 10f;
+        scene.Step();
+        Assert.Equal(new[] { "1 enter ball", "2 stay ball", "3 stay ball" }, log.Entries);
+        Assert.Equal(2, Physics.OverlapSphere(new Vec3(2f, 0f, 2f), 0.1f, found));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.CellSize = 0f);
+    }
+
+    [Fact]
     public void Raycast_hits_the_nearest_solid_with_point_and_normal()
     {
         scene.Box("wall", new Vec3(10f, 0f, 0f), new Vec3(2f, 4f, 4f));
