@@ -3,7 +3,7 @@ namespace ZooRanger.Engine.Tests.Physics;
 public sealed class AllocationTests
 {
     /// <summary>Walks its object round a circle, one step per physics step, and hears every touch.</summary>
-    sealed class Walker : Behaviour
+    sealed class CircleWalker : Behaviour
     {
         public Vec3 Around;
         public float Radius, Phase;
@@ -27,12 +27,12 @@ public sealed class AllocationTests
     {
         using var world = new World();
         var physics = PhysicsWorld.Of(world);
-        var walkers = new List<Walker>();
+        var walkers = new List<CircleWalker>();
         for (int i = 0; i < 400; i++)
         {
             var o = world.CreateObject($"animal{i}");
             o.SetActive(false);
-            var w = o.AddComponent<Walker>();
+            var w = o.AddComponent<CircleWalker>();
             w.Around = new Vec3(i % 20 * 3f, 0f, i / 20 * 3f);
             w.Radius = 2f + i % 3;
             w.Phase = i;

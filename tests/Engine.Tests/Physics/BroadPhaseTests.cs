@@ -4,7 +4,7 @@ namespace ZooRanger.Engine.Tests.Physics;
 [Collection("RandomSource")]
 public sealed class BroadPhaseTests
 {
-    sealed class Recorder : Behaviour
+    sealed class TouchRecorder : Behaviour
     {
         public List<string>? Sink;
         void Note(string kind, Collider other) => Sink!.Add($"{PhysicsWorld.Of(World).StepCount:D3} {Name} {kind} {other.Name}");
@@ -76,7 +76,7 @@ public sealed class BroadPhaseTests
             }
             c.IsTrigger = t.Trigger;
             if (t.Body) o.AddComponent<Rigidbody>();
-            o.AddComponent<Recorder>().Sink = sink;
+            o.AddComponent<TouchRecorder>().Sink = sink;
             objects.Add(o);
         }
         for (int s = 0; s < Steps; s++)
