@@ -143,6 +143,30 @@ public sealed class AnimalController : Behaviour
         if (other.SceneObject.CompareTag("fence") && animator.IsPresent()) animator.SetBool("jump", false);
     }
 
+    /// <summary>
+    /// Moves the home point away from <paramref name="from"/>: to the point <paramref name="distance"/>
+    /// units from the scarer on the line through the animal, or, when that lands close to the animal
+    /// already, to a point off to the animal's right; either brought into the wild-animal zone. A
+    /// wandering animal heads for a destination around the new home on its next wandering frame.
+    /// It does not look at the animal's state, and does nothing for 0.4 s after a scare.
+    /// </summary>
+    public void Scareoff(Vec3 from, float distance)
+    {
+        if (rescaretmr > 0) return;
+        var zoo = ZOO.Required;
+        var position = Transform.Position;
+        var d = Motion.UnitOrZero(position - from);
+        var p = zoo.GetPointInZone(from + d * distance);
+        // Compared with the distance itself, not its square: with 25, a flight point nearer than 5.
+        if (Vec3.DistanceSquared(position, p) < distance)
+            p = zoo.GetPointInZone(position + Motion.Cross(Vec3.UnitY, d) * distance);
+        SpawnPos = p;
+        if (Motion.RandomFloat(0f, 1f) < 0.2f && animator.IsPresent()) animator.SetBool("jump", true);
+        _wander = -1f;
+        scaretmr = 2f;
+        rescaretmr = 0.4f;
+    }
+
     /// <summary>The animal becomes capturable again 2 seconds from now.</summary>
     public void DelayCapturable() => _capDelay = 2f;
 

@@ -17,6 +17,10 @@ public sealed class Cage : Behaviour
 {
     /// <summary>Kind of animal kept here.</summary>
     public int AnimalType;
+    /// <summary>Zone in which the cage's animals walk; replaced by the current level's on every SetLevel.</summary>
+    public BoxCollider? AnimalWalkingZone;
+    /// <summary>Zone in which visitors stand to look at the cage; replaced by the current level's on every SetLevel.</summary>
+    public BoxCollider? CustomerWalkingZone;
     /// <summary>Animals that have come to rest inside and are for sale, in order of arrival.</summary>
     public List<AnimalController> CurrentAnimals = new();
     /// <summary>Coins a visitor pays for one animal of this cage.</summary>
@@ -57,6 +61,8 @@ public sealed class Cage : Behaviour
                 continue;
             }
             if (level.Visual.IsPresent()) level.Visual.SetActive(true);
+            AnimalWalkingZone = level.AnimalZone;
+            CustomerWalkingZone = level.CustomerZone;
         }
     }
 
@@ -81,6 +87,15 @@ public sealed class Cage : Behaviour
     public int GetUpgradeCost() => LevelAt(Level + 1).Cost;
 
     public CageUpgradeLevel CurrentUpgradeLevel() => LevelAt(Level);
+
+    /// <summary>A random point on the floor of the visitor zone. Points handed out earlier stay where they were after an upgrade.</summary>
+    public Vec3 GetRandomCustomerPoint() => Motion.RandomPointInBox(Zone(CustomerWalkingZone, nameof(CustomerWalkingZone)));
+
+    /// <summary>A random point on the floor of the animal zone.</summary>
+    public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(Zone(AnimalWalkingZone, nameof(AnimalWalkingZone)));
+
+    BoxCollider Zone(BoxCollider? zone, string what)
+        => zone ?? throw new InvalidOperationException($"cage '{Name}' has no {what}: each upgrade level needs its zones");
 
     CageUpgradeLevel LevelAt(int lv)
     {

@@ -16,4 +16,8 @@ public sealed class CageUpgradeLevel : Behaviour
     public int Capacity;
     /// <summary>Price of upgrading to this level. Level 0's is only asked for when the cage has a single level.</summary>
     public int Cost;
+    /// <summary>The cage's animal walking zone while this level is current.</summary>
+    public BoxCollider? AnimalZone;
+    /// <summary>The cage's visitor standing zone while this level is current.</summary>
+    public BoxCollider? CustomerZone;
 }

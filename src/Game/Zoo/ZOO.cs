@@ -44,6 +44,8 @@ public sealed class ZOO : Behaviour
     /// <summary>The rare line in order; index 0 stands at the head.</summary>
     public List<RareCustomer> RareCustomerLine = new();
     internal float _rarecstmSpwm;
+    /// <summary>The wild animals' area: scared animals' flight targets are brought into it. A box volume; it need not take part in physics.</summary>
+    public BoxCollider WildAnimalWanderZone = null!;
 
     /// <summary>
     /// The level's director, found on first use and cached; searched again once the cached one is
@@ -61,6 +63,11 @@ public sealed class ZOO : Behaviour
     /// <summary>The director for callers that cannot work without one: a level without it is a data error.</summary>
     internal static ZOO Required => Instance
         ?? throw new InvalidOperationException("this level has no active ZOO director: cages, animals and the detector need one");
+
+    public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(WildAnimalWanderZone);
+
+    /// <summary>The point of the wild-animal zone nearest to <paramref name="Probe"/>: the probe itself when it lies inside.</summary>
+    public Vec3 GetPointInZone(Vec3 Probe) => WildAnimalWanderZone.ClosestPoint(Probe);
 
     protected override void Start()
     {

@@ -102,8 +102,8 @@ public sealed class AnimalControllerTests : IDisposable
         animal.Bought = bought;
         var fence = scene.World.CreateObject("Fence");
         fence.Tag = "fence";
-        var fenceCollider = fence.AddComponent<ProbeCollider>();
-        var bush = scene.World.CreateObject("Bush").AddComponent<ProbeCollider>();
+        var fenceCollider = fence.AddComponent<BoxCollider>();
+        var bush = scene.World.CreateObject("Bush").AddComponent<BoxCollider>();
 
         animal.OnTriggerStay(bush);
         Assert.False(animal.animator!.GetBool("jump"));
@@ -123,10 +123,62 @@ public sealed class AnimalControllerTests : IDisposable
         var animal = Animal(withAnimator: false);
         var fence = scene.World.CreateObject("Fence");
         fence.Tag = "fence";
-        animal.OnTriggerStay(fence.AddComponent<ProbeCollider>());
+        animal.OnTriggerStay(fence.AddComponent<BoxCollider>());
         animal.Transform.Position += Vec3.UnitX;
         scene.Frames(5, Dt);
         Assert.Equal(animal.Transform.Position, animal.LastPos);
         Assert.Empty(scene.World.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 40, 0, 0, 50)]        // flees straight away from the scarer
+    [InlineData(0, 0, 44, 0, 0, 50)]        // the flight point is brought into the zone, 6 units off: still far enough
+    [InlineData(0, 0, 46, 25, 0, 46)]       // ... only 4 units off: it goes to its right instead
+    [InlineData(40, 0, 46, 50, 0, 46)]      // the side point is brought into the zone too
+    public void Scareoff_moves_the_home_point_away_from_the_scarer_and_sideways_when_the_flight_point_is_closer_than_5(
+        float x, float y, float z, float ex, float ey, float ez)
+    {
+        var animal = Animal(position: new Vec3(x, y, z));
+        animal.Scareoff(new Vec3(x, 0, 30), 25);
+        Assert.True(Vec3.Distance(new Vec3(ex, ey, ez), animal.SpawnPos) < 1e-4f, $"{animal.SpawnPos}");
+        Assert.Equal(-1f, animal._wander);
+    }
+
+    [Fact]
+    public void A_second_scare_within_0_4_seconds_does_nothing()
+    {
+        var animal = Animal(position: new Vec3(0, 0, 30));
+        scene.Frames(1, Dt);                            // set-up: the home point is where it stands
+        animal.Scareoff(new Vec3(0, 0, 25), 15);       // home to (0, 0, 40)
+        scene.Frames(12, Dt);                           // 0.375 s
+        animal.Scareoff(new Vec3(10, 0, 30), 20);
+        Assert.Equal(new Vec3(0, 0, 40), animal.SpawnPos);
+        scene.Frames(1, Dt);                            // 0.406 s
+        animal.Scareoff(new Vec3(10, 0, 30), 20);
+        Assert.Equal(new Vec3(-10, 0, 30), animal.SpawnPos);
+    }
+
+    [Fact]
+    public void One_scare_in_five_makes_the_animal_jump_until_the_scare_is_over()
+    {
+        var outcomes = new HashSet<bool>();
+        for (int seed = 1; seed < 40; seed++)
+        {
+            RandomSource.Seed(seed);
+            bool expected = Motion.RandomFloat(0f, 1f) < 0.2f;
+            RandomSource.Seed(seed);
+            var animal = Animal(position: new Vec3(0, 0, 30));
+            animal.Scareoff(new Vec3(0, 0, 20), 25);
+            Assert.Equal(expected, animal.animator!.GetBool("jump"));
+            outcomes.Add(expected);
+            if (!expected) { scene.World.Destroy(animal.SceneObject); continue; }
+
+            scene.Frames(63, Dt);       // the scare lasts 2 s
+            Assert.True(animal.animator.GetBool("jump"));
+            scene.Frames(1, Dt);
+            Assert.False(animal.animator.GetBool("jump"));
+            scene.World.Destroy(animal.SceneObject);
+        }
+        Assert.Equal(2, outcomes.Count);
     }
 }

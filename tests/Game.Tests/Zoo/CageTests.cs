@@ -34,6 +34,27 @@ public sealed class CageTests : IDisposable
     }
 
     [Fact]
+    public void The_walking_zones_follow_the_current_level_and_points_lie_on_their_floors()
+    {
+        var cage = scene.AddCage(1);
+        cage.SceneObject.Transform.Position = new Vec3(-27, 0, -22);
+        cage.SetLevel(1);
+        Assert.Same(cage.UpgradeLevel[1].AnimalZone, cage.AnimalWalkingZone);
+        Assert.Same(cage.UpgradeLevel[1].CustomerZone, cage.CustomerWalkingZone);
+        for (int i = 0; i < 100; i++)
+        {
+            var a = cage.GetRandomAnimalPoint();
+            Assert.InRange(a.X, -30f, -24f);
+            Assert.InRange(a.Z, -25f, -19f);
+            var c = cage.GetRandomCustomerPoint();
+            Assert.InRange(c.X, -30f, -24f);
+            Assert.InRange(c.Z, -29.5f, -28.5f);
+        }
+        cage.SetLevel(5);
+        Assert.Same(cage.UpgradeLevel[2].AnimalZone, cage.AnimalWalkingZone);
+    }
+
+    [Fact]
     public void A_single_level_cage_asks_for_its_own_price()
     {
         var cage = scene.AddCage(1, levels: 1);
@@ -100,7 +121,7 @@ public sealed class CageTests : IDisposable
         var animal = o.AddComponent<AnimalController>();
         animal.Caged = caged;
         animal.CageEnterFX = Effect(o.Transform);
-        var collider = o.AddComponent<ProbeCollider>();
+        var collider = o.AddComponent<BoxCollider>();
         o.SetActive(true);
         return (animal, collider);
     }
@@ -136,8 +157,29 @@ public sealed class CageTests : IDisposable
         Assert.True(cage.UpgradeLevel[1].BuildFX!.IsPlaying);
         Assert.Equal(before, build0.CycleTime);
 
-        var rock = scene.World.CreateObject("Rock").AddComponent<ProbeCollider>();
+        var rock = scene.World.CreateObject("Rock").AddComponent<BoxCollider>();
         cage.OnTriggerEnter(rock);
+    }
+
+    [Fact]
+    public void Through_the_physics_step_an_animal_walking_into_the_cage_volume_restarts_the_build_effect()
+    {
+        var cage = scene.AddCage(1, enable: false);
+        var volume = cage.SceneObject.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vec3(8, 3, 8);
+        cage.UpgradeLevel[0].BuildFX = Effect(cage.UpgradeLevel[0].Transform);
+        cage.SceneObject.SetActive(true);
+        var (animal, collider) = Animal(caged: true);
+        collider.IsTrigger = true;
+        animal.Transform.Position = new Vec3(0, 0, 10);
+        scene.Frames(2);
+        Assert.False(cage.UpgradeLevel[0].BuildFX!.IsPlaying);
+
+        animal.Transform.Position = new Vec3(0, 0, 3);
+        scene.Frames(1);
+        Assert.True(cage.UpgradeLevel[0].BuildFX!.IsPlaying);
+        Assert.True(animal.CageEnterFX!.IsPlaying);
     }
 
     [Fact]

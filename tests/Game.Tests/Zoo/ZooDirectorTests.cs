@@ -135,4 +135,29 @@ public sealed class ZooDirectorTests : IDisposable
         Assert.Equal(expectedLine, Zoo.RareCustomerLine.Count);
         Assert.Equal(expectedLine + 1, Zoo.ActiveRareCustomers.Count);
     }
+
+    [Theory]
+    [InlineData(0, 0, 30, 0, 0, 30)]        // inside: the probe itself
+    [InlineData(-49, 1.5f, 11, -49, 1.5f, 11)]
+    [InlineData(60, 0, 30, 50, 0, 30)]      // outside: the nearest point of the surface
+    [InlineData(0, 10, 0, 0, 2, 10)]
+    [InlineData(-80, -5, 70, -50, -2, 50)]
+    public void GetPointInZone_keeps_points_inside_and_brings_outside_ones_to_the_nearest_surface_point(
+        float x, float y, float z, float ex, float ey, float ez)
+    {
+        var p = Zoo.GetPointInZone(new Vec3(x, y, z));
+        Assert.True(Vec3.Distance(new Vec3(ex, ey, ez), p) < 1e-4f, $"{p}");
+    }
+
+    [Fact]
+    public void Random_wild_points_lie_on_the_floor_of_the_zone()
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            var p = Zoo.GetRandomAnimalPoint();
+            Assert.InRange(p.X, -50f, 50f);
+            Assert.InRange(p.Z, 10f, 50f);
+            Assert.Equal(0f, p.Y);
+        }
+    }
 }

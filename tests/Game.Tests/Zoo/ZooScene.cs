@@ -29,6 +29,14 @@ public sealed class ZooScene : IDisposable
         // Quiet by default; a test sets the clocks it looks at.
         Zoo.CustomerSpawnInterval = new Vec2(1000, 1000);
         Zoo.RareCustomerSpawnInterval = new Vec2(1000, 1000);
+        // The wild field: x from -50 to 50, y from -2 to 2, z from 10 to 50. A plain box volume,
+        // out of physics, as in the level.
+        var zone = Inactive("WildZone");
+        zone.Transform.Position = new Vec3(0, 0, 30);
+        Zoo.WildAnimalWanderZone = zone.AddComponent<BoxCollider>();
+        Zoo.WildAnimalWanderZone.Size = new Vec3(100, 4, 40);
+        Zoo.WildAnimalWanderZone.Enabled = false;
+        zone.SetActive(true);
         zooObject.SetActive(true);
 
         RareCage = AddCage(-1, levels: 1, autoAddAsActive: false);
@@ -68,10 +76,24 @@ public sealed class ZooScene : IDisposable
             level.Cost = 80 * i;
             level.Visual = World.CreateObject("Visual", levelObject.Transform);
             level.Visual.SetActive(false);
+            // Zones grow with the level: animals inside a square of 4, 6, 8... units; visitors in a strip in front.
+            level.AnimalZone = Zone(levelObject.Transform, Vec3.Zero, new Vec3(4 + 2 * i, 2, 4 + 2 * i));
+            level.CustomerZone = Zone(levelObject.Transform, new Vec3(0, 0, -6 - i), new Vec3(4 + 2 * i, 2, 1));
             cage.UpgradeLevel.Add(level);
         }
         if (enable) o.SetActive(true);
         return cage;
+    }
+
+    /// <summary>A plain box volume: out of physics, read for its shape only.</summary>
+    public BoxCollider Zone(Transform parent, Vec3 center, Vec3 size)
+    {
+        var o = World.CreateObject("Zone", parent);
+        var box = o.AddComponent<BoxCollider>();
+        box.Enabled = false;
+        box.Center = center;
+        box.Size = size;
+        return box;
     }
 
     /// <summary>An animal that takes no part in the frame (switched off): for lists that only hold it.</summary>
