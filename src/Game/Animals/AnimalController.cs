@@ -17,6 +17,8 @@ public sealed class AnimalController : Behaviour
     public Animator? animator;
     /// <summary>Units per second when following the avatar (the avatar overwrites it every frame then); the agent walks 1.2 times this when caged.</summary>
     public float speed;
+    /// <summary>Kept with the animal for the physics step; the game logic does not read it.</summary>
+    public Rigidbody? rigidbody;
     /// <summary>Where the rider sits.</summary>
     public Transform? SaddlePoint;
     public Transform? PointForFoot_R;
