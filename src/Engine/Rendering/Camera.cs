@@ -19,6 +19,8 @@ public sealed class Camera : Behaviour
     public float FarClip = 500f;
     /// <summary>The sky: what the screen shows where nothing is drawn.</summary>
     public Color ClearColor = new(0.62f, 0.81f, 0.96f);
+    /// <summary>Distance at which the world has faded into the sky colour; 0 for no haze.</summary>
+    public float FogDistance = 180f;
 
     internal int registryIndex = -1;
     internal bool registeredAsMain;

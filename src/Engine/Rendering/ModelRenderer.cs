@@ -47,6 +47,19 @@ public sealed class ModelRenderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The unit meshes that draw this model, each with its local-to-world matrix. The object's
+    /// scale joins the size before the shape is made, so a scaled capsule keeps round ends.
+    /// </summary>
+    public int WorldParts(Span<MeshPart> parts)
+    {
+        var t = Transform;
+        int n = PrimitiveMeshes.Parts(Shape, Size * t.LossyScale, parts);
+        var placement = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        for (int i = 0; i < n; i++) parts[i] = parts[i] with { Local = parts[i].Local * placement };
+        return n;
+    }
+
     /// <summary>Radius of a sphere around the object's position that holds the whole shape.</summary>
     public float BoundingRadius
     {
@@ -77,9 +90,9 @@ public sealed class ModelRenderer : Behaviour
 public sealed class DirectionalLight : Behaviour
 {
     public Color Color = new(1f, 0.97f, 0.9f);
-    public float Intensity = 0.85f;
+    public float Intensity = 0.55f;
     /// <summary>Light that reaches every face, turned away or not: keeps the shaded sides soft.</summary>
-    public Color AmbientColor = new(0.45f, 0.47f, 0.55f);
+    public Color AmbientColor = new(0.55f, 0.56f, 0.62f);
 
     internal bool registered;
 
