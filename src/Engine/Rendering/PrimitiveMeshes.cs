@@ -63,6 +63,9 @@ public static class PrimitiveMeshes
     /// </summary>
     public static int Parts(ModelShape shape, Vec3 size, Span<MeshPart> parts)
     {
+        // Every primitive is its own mirror image: a mirrored size (a left ear copied from a right
+        // one with scale −1) draws the same shape, and stays right way out.
+        size = Vec3.Abs(size);
         switch (shape)
         {
             case ModelShape.Box: parts[0] = new(PrimitiveMesh.Box, Matrix4x4.CreateScale(size)); return 1;
@@ -74,14 +77,14 @@ public static class PrimitiveMeshes
             {
                 // The ends keep their roundness whatever the height: a tube plus two half spheres of the width.
                 float w = size.X, h = size.Y, d = size.Z;
-                float straight = MathF.Abs(h) - MathF.Abs(w);
+                float straight = h - w;
                 if (straight <= 0f)
                 {
                     parts[0] = new(PrimitiveMesh.Sphere, Matrix4x4.CreateScale(size));
                     return 1;
                 }
-                float half = straight * 0.5f * MathF.Sign(h);
-                parts[0] = new(PrimitiveMesh.Tube, Matrix4x4.CreateScale(w, straight * MathF.Sign(h), d));
+                float half = straight * 0.5f;
+                parts[0] = new(PrimitiveMesh.Tube, Matrix4x4.CreateScale(w, straight, d));
                 parts[1] = new(PrimitiveMesh.Hemisphere, Matrix4x4.CreateScale(w, w, d) * Matrix4x4.CreateTranslation(0, half, 0));
                 // The lower end is the upper one turned over (a rotation, so it stays right way out).
                 parts[2] = new(PrimitiveMesh.Hemisphere, Matrix4x4.CreateScale(w, w, d) * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -half, 0));

@@ -140,6 +140,8 @@ public class PrimitiveMeshTests
     [InlineData(ModelShape.Cone, 2f, 3f, 2f)]
     [InlineData(ModelShape.Capsule, 1f, 3f, 0.8f)]      // a tube and two round ends
     [InlineData(ModelShape.Capsule, 1f, 0.6f, 1f)]      // shorter than wide: just a squashed ball
+    [InlineData(ModelShape.Capsule, -1f, 3f, 0.8f)]     // mirrored: the same shape, not inside out
+    [InlineData(ModelShape.Box, 2f, -1f, 3f)]
     public void Each_shape_fills_exactly_the_size_it_is_given(ModelShape shape, float x, float y, float z)
     {
         var size = new Vec3(x, y, z);
@@ -157,7 +159,7 @@ public class PrimitiveMeshTests
                 max = Vec3.Max(max, w);
             }
         }
-        Near.Equal(size * 0.5f, max, 0.03f);
-        Near.Equal(-size * 0.5f, min, 0.03f);
+        Near.Equal(Vec3.Abs(size) * 0.5f, max, 0.03f);
+        Near.Equal(-Vec3.Abs(size) * 0.5f, min, 0.03f);
     }
 }
