@@ -15,6 +15,12 @@ internal sealed class DebugOverlay
 {
     readonly TextLine line1 = new();
     readonly TextLine line2 = new();
+    readonly TextLine line3 = new();
+
+    /// <summary>What draws the window, for the third line; set once the window is open.</summary>
+    public void SetGraphics(string? renderer, bool antialiased)
+        => line3.Clear().Add("graphics ").Add(renderer ?? "(not known)").Add(antialiased ? "   smoothed edges" : "   no edge smoothing")
+            .Add("   F3 overlay   F11 full screen");
     static readonly RlColor Panel = new(0, 0, 0, 150);
 
     public bool Visible { get; private set; }
@@ -64,9 +70,11 @@ internal sealed class DebugOverlay
         float spacing = GameFonts.Spacing(size);
         var m1 = line1.Measure(font, size, spacing);
         var m2 = line2.Measure(font, size, spacing);
-        DrawRectangle(6, 6, (int)MathF.Max(m1.X, m2.X) + 16, (int)(m1.Y + m2.Y) + 14, Panel);
+        var m3 = line3.Measure(font, size, spacing);
+        DrawRectangle(6, 6, (int)MathF.Max(m1.X, MathF.Max(m2.X, m3.X)) + 16, (int)(m1.Y + m2.Y + m3.Y) + 16, Panel);
         line1.Draw(font, new Vector2(14, 10), size, spacing, RlColor.RayWhite);
         line2.Draw(font, new Vector2(14, 12 + m1.Y), size, spacing, RlColor.RayWhite);
+        line3.Draw(font, new Vector2(14, 14 + m1.Y + m2.Y), size, spacing, new RlColor(200, 200, 200, 255));
     }
 }
 

@@ -16,6 +16,7 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Overrides the game's target frame rate; 0 runs as fast as the machine can.</summary>
     public int? TargetFps { get; init; }
+    /// <summary>Smooth edges (4× multisampling), except on software graphics, where it would halve the frame rate.</summary>
     public bool Antialiasing { get; init; } = true;
     /// <summary>Open with the debug overlay (F3) on.</summary>
     public bool DebugOverlay { get; init; }
@@ -49,15 +50,9 @@ public sealed class GameWindow
     public int Run(RunReport report, CancellationToken stop)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, Title);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("zoo-ranger: the window could not be opened");
-            return ExitCodes.NoDisplay;
-        }
+        if (!Open()) return ExitCodes.NoDisplay;
+        overlay.SetGraphics(Renderer, Antialiased);
+        report.Renderer = Renderer;
         // Escape belongs to the game (closing its windows), not to quitting.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
@@ -81,6 +76,49 @@ public sealed class GameWindow
         report.FrameMedianMilliseconds = clock.MedianMilliseconds();
         report.AllocatedBytesPerFrame = clock.AllocatedBytesPerFrame();
         return code;
+    }
+
+    /// <summary>The GL renderer drawing the window (Linux only), once it is open.</summary>
+    public string? Renderer { get; private set; }
+    public bool Antialiased { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Multisampling must be chosen before a window exists, yet only an open
+    /// window tells whether a graphics card draws it; on the CPU smoothing would cost about half
+    /// the frame rate. So on Linux a hidden window asks first, and is either shown as it is
+    /// (software) or replaced by a smoothed one. (raylib adds configuration flags up and never
+    /// drops the multisampling one, hence hidden-first rather than smoothed-first.)
+    /// </summary>
+    bool Open()
+    {
+        bool probe = options.Antialiasing && OperatingSystem.IsLinux();
+        var flags = ConfigFlags.ResizableWindow;
+        if (probe) flags |= ConfigFlags.HiddenWindow;
+        else if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        if (!Init()) return false;
+        Renderer = GraphicsInfo.RendererName();
+        Antialiased = options.Antialiasing && !probe;
+        if (probe)
+        {
+            if (!GraphicsInfo.IsSoftware(Renderer))
+            {
+                CloseWindow();
+                SetConfigFlags(ConfigFlags.Msaa4xHint);
+                if (!Init()) return false;
+                Antialiased = true;
+            }
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        return true;
+    }
+
+    bool Init()
+    {
+        InitWindow(options.Width, options.Height, Title);
+        if (IsWindowReady()) return true;
+        Console.Error.WriteLine("zoo-ranger: the window could not be opened");
+        return false;
     }
 
     int Loop(SceneRenderer renderer, RunReport report, CancellationToken stop)

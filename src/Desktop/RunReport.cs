@@ -20,6 +20,9 @@ public sealed class RunReport
     /// <summary>Mean managed bytes a steady window frame allocated (whole frame: devices, world, drawing).</summary>
     [JsonPropertyName("allocatedBytesPerFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? AllocatedBytesPerFrame { get; set; }
+    /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
+    [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Renderer { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };

@@ -85,6 +85,28 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Fact]
+    public void A_stretched_capsule_keeps_round_ends()
+    {
+        var pig = world.CreateObject("Pig");
+        pig.Transform.LocalScale = new Vec3(1, 2, 1);     // stretched along its length
+        var body = Part("Body", pig.Transform);
+        body.Shape = ModelShape.Capsule;
+        body.Size = new Vec3(0.8f, 1.5f, 0.8f);
+
+        Span<MeshPart> parts = stackalloc MeshPart[PrimitiveMeshes.MaxPartsPerShape];
+        Assert.Equal(3, body.WorldParts(parts));
+        Assert.Equal(PrimitiveMesh.Tube, parts[0].Mesh);
+        for (int i = 1; i < 3; i++)
+        {
+            var m = parts[i].Local;
+            // An end is a half sphere of the width, not squashed by the object's stretch.
+            Assert.Equal(0.8f, new Vec3(m.M11, m.M12, m.M13).Length(), 4);
+            Assert.Equal(0.8f, new Vec3(m.M21, m.M22, m.M23).Length(), 4);
+        }
+        Assert.Equal(3f - 0.8f, new Vec3(parts[0].Local.M21, parts[0].Local.M22, parts[0].Local.M23).Length(), 4);
+    }
+
+    [Fact]
     public void A_blob_shadow_fades_and_spreads_as_its_owner_rises()
     {
         var o = world.CreateObject("Pig");
