@@ -58,7 +58,7 @@ public static class GameHost
             return ExitCodes.BadLevelData;
         }
 
-        int code = options.Headless ? RunHeadless(world, options, report) : RunWindow(world, options, report);
+        int code = options.Headless ? RunHeadless(world, options, report) : RunWindow(world, options, report, assets);
 
         report.Fill(world);
         if (options.ReportPath != null)
@@ -73,7 +73,7 @@ public static class GameHost
         return code;
     }
 
-    static int RunWindow(World world, LaunchOptions options, RunReport report)
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -87,7 +87,7 @@ public static class GameHost
             TargetFps = options.TargetFps,
             Antialiasing = options.Antialiasing,
             DebugOverlay = options.DebugOverlay,
-        }, NoUiDrawer.Instance);
+        }, new Ui.UiLayerDrawer(assets));
         return window.Run(report, stop.Token);
     }
 

@@ -70,6 +70,7 @@ public sealed class GameWindow
         finally
         {
             renderer?.Dispose();
+            (ui as IDisposable)?.Dispose();
             GameFonts.Unload();
             CloseWindow();
         }
