@@ -9,7 +9,7 @@ namespace ZooRanger.Game.Animals;
 /// visitor. There is no state enumeration: the state follows from the animal's flags and from
 /// the avatar's chain and mount, which other classes change.
 /// </summary>
-public sealed class AnimalController : Behaviour
+public sealed class AnimalController : Behaviour, IDebugDrawSource
 {
     /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
     public int AnimalType;
@@ -58,15 +58,32 @@ public sealed class AnimalController : Behaviour
     internal float scaretmr;
     internal float rescaretmr;
 
+    static readonly Color HomeLineColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    static readonly Color FollowLineColor = new(1f, 0f, 0f, 1f);
+
+    DebugDraw? debugDraw;
+
     const float TurnRate = 360f;
     const float WalkFallOff = 0.1f;
 
     /// <summary>The avatar holds this animal in its chain.</summary>
     public bool followToPlayer => IsInPlayerChain();
 
+    protected override void Awake() => debugDraw = DebugDraw.Of(World);
+
+    protected override void OnEnable() => debugDraw?.AddSource(this);
+
+    protected override void OnDisable() => debugDraw?.RemoveSource(this);
+
     protected override void Start()
     {
         SpawnPos = Transform.Position;
+    }
+
+    /// <summary>On the debug overlay: a line from the animal to its home point.</summary>
+    void IDebugDrawSource.DrawDebug(DebugDraw draw)
+    {
+        if (!Motion.NearlyEqual(SpawnPos, Vec3.Zero)) draw.Line(Transform.Position, SpawnPos, HomeLineColor);
     }
 
     protected override void Update()

@@ -181,4 +181,26 @@ public sealed class AnimalControllerTests : IDisposable
         }
         Assert.Equal(2, outcomes.Count);
     }
+
+    [Fact]
+    public void The_debug_overlay_shows_a_yellow_line_home_unless_home_is_the_origin()
+    {
+        var draw = DebugDraw.Of(scene.World);
+        draw.Visible = true;
+        var away = Animal(position: new Vec3(3, 0, 30));
+        _ = Animal(position: Vec3.Zero);
+        scene.Frames(1, Dt);
+        away.Transform.Position = new Vec3(5, 0, 30);
+        draw.CollectSources();
+        var line = Assert.Single(draw.Lines.ToArray());
+        Assert.Equal(new Vec3(5, 0, 30), line.A);
+        Assert.Equal(new Vec3(3, 0, 30), line.B);
+        Assert.Equal(new Color(1f, 0.92156863f, 0.015686275f, 1f), line.Color);
+
+        // A switched-off animal draws nothing.
+        away.SceneObject.SetActive(false);
+        scene.Frames(1, Dt);
+        draw.CollectSources();
+        Assert.Equal(0, draw.Count);
+    }
 }
