@@ -52,8 +52,13 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneTree(this, original);
-        copy.Transform.LocalPosition = original.Transform.LocalPosition;
-        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        if (parent == null)
+        {
+            // At the root the copy stands where the original stands (the same for a root or a template).
+            copy.Transform.LocalPosition = original.Transform.Position;
+            copy.Transform.LocalRotation = original.Transform.Rotation;
+            copy.Transform.LocalScale = original.Transform.LossyScale;
+        }
         Place(copy, parent, keepLocal: true);
         return copy;
     }
@@ -72,7 +77,13 @@ public sealed partial class World
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var o = Instantiate(original.SceneObject, parent);
-        int index = original.SceneObject.components.IndexOf(original);
+        // The copy has no destroyed components: count only the live ones before the original.
+        int index = 0;
+        foreach (var c in original.SceneObject.components)
+        {
+            if (c == original) break;
+            if (!c.IsDestroyed) index++;
+        }
         return (T)o.components[index];
     }
 
@@ -148,7 +159,8 @@ public sealed partial class World
         var comps = o.components;
         if (should)
         {
-            for (int i = 0; i < comps.Count; i++)
+            // An Awake may switch the object off again; the rest then wait until it is back on.
+            for (int i = 0; i < comps.Count && o.activeInHierarchy; i++)
                 if (comps[i] is Behaviour b && !b.IsDestroyed) Awaken(b);
         }
         else
@@ -160,9 +172,17 @@ public sealed partial class World
                     b.StopAllRoutines();
                 }
         }
+        // The hooks above may re-parent children (one that detaches itself when switched off), so walk
+        // the children as they were; each one's own state decides the rest.
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) RefreshActivity(children[i].SceneObject);
+        int first = activityWalk.Count;
+        activityWalk.AddRange(children);
+        for (int i = first; i < activityWalk.Count; i++) RefreshActivity(activityWalk[i].SceneObject);
+        activityWalk.RemoveRange(first, activityWalk.Count - first);
     }
+
+    // A stack shared by the nested walks of RefreshActivity: no allocation per switch.
+    readonly List<Transform> activityWalk = new(32);
 
     internal void SetEnabled(Behaviour b, bool value)
     {
@@ -221,10 +241,24 @@ public sealed partial class World
             case null: return;
             case Transform t: Destroy(t.SceneObject); return;
             case SceneObject o:
+            {
                 if (o.IsDestroyed) return;
+                // First the whole tree as it stands is marked dead and queued, then its hooks run: a hook
+                // that re-parents a child cannot save it from the destruction or break the walk.
+                int first = destroyQueue.Count;
                 MarkDestroyed(o);
-                destroyQueue.Add(o);
+                int end = destroyQueue.Count;
+                for (int i = first; i < end; i++)
+                {
+                    var comps = ((SceneObject)destroyQueue[i]).components;
+                    for (int j = 0; j < comps.Count; j++)
+                    {
+                        if (comps[j] is Behaviour dying) { Disable(dying); dying.StopAllRoutines(); }
+                        comps[j].IsDestroyed = true;
+                    }
+                }
                 return;
+            }
             case Component c:
                 if (c.IsDestroyed) return;
                 c.IsDestroyed = true;
@@ -234,16 +268,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Marks an object and its descendants dead and queues each, parents first. Runs no hooks.</summary>
     void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
         o.activeInHierarchy = false;
-        foreach (var c in o.components)
-        {
-            if (c is Behaviour b) { Disable(b); b.StopAllRoutines(); }
-            c.IsDestroyed = true;
-        }
-        foreach (var child in o.Transform.children) MarkDestroyed(child.SceneObject);
+        destroyQueue.Add(o);
+        foreach (var child in o.Transform.children)
+            if (!child.SceneObject.IsDestroyed) MarkDestroyed(child.SceneObject);
     }
 
     internal void FlushDestroyed()
@@ -254,7 +286,10 @@ public sealed partial class World
             switch (destroyQueue[i])
             {
                 case SceneObject o:
-                    CallDestroyedHooks(o);
+                    // Every descendant has its own entry after its parent's.
+                    var comps = o.components;
+                    for (int j = 0; j < comps.Count; j++)
+                        if (comps[j] is Behaviour gone && gone.awoken) CallOnDestroy(gone);
                     if (o.Transform.Parent == null) o.scene?.roots.Remove(o);
                     o.Transform.DetachFromParentForDestruction();
                     break;
@@ -265,13 +300,6 @@ public sealed partial class World
             }
         }
         destroyQueue.Clear();
-    }
-
-    void CallDestroyedHooks(SceneObject o)
-    {
-        foreach (var c in o.components)
-            if (c is Behaviour b && b.awoken) CallOnDestroy(b);
-        foreach (var child in o.Transform.children) CallDestroyedHooks(child.SceneObject);
     }
 
     void CallOnDestroy(Behaviour b)
