@@ -13,6 +13,8 @@ public partial class PlayerController : Behaviour
 {
     // ---- settings (level data) ----
 
+    /// <summary>Bool "movement" and "dead", trigger "jump", floats "movement_blend" and "idle_blend"; root motion from death on.</summary>
+    public Animator animator = null!;
     /// <summary>World units per second on foot.</summary>
     public float speedWalk = 1f;
     /// <summary>World units per second riding without boost; also the base of the chain speed and the trail step.</summary>
@@ -52,6 +54,15 @@ public partial class PlayerController : Behaviour
     internal Routine? captureCoroutine;
     internal readonly List<Vec3> track_points = new();
     internal Vec3 tail_point;
+    /// <summary>Played when a capture completes.</summary>
+    public ParticleEffect? CaptureFX;
+    /// <summary>Played at death.</summary>
+    public ParticleEffect? DieFX;
+    /// <summary>Emitted per distance travelled while riding.</summary>
+    public ParticleEffect? RunFX;
+    /// <summary>Emitted per distance travelled while riding with boost.</summary>
+    public ParticleEffect? BoostFX;
+    /// <summary>The rates per distance the trail effects carry in the level data, read at set-up.</summary>
     internal float runStartEmissionPerDistance;
     internal float boostStartEmissionPerDistance;
     internal float currentRunEmission;

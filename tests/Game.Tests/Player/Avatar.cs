@@ -16,7 +16,10 @@ public static class Avatar
         var visual = world.CreateObject("visual", o.Transform);
         var overhead = world.CreateObject("CameraOverheadObj", o.Transform);
         var designator = world.CreateObject("TargetedAnimalDesignator");
+        var animator = o.AddComponent<Animator>();
+        animator.gaitParameter = "movement";
         var p = o.AddComponent<PlayerController>();
+        p.animator = animator;
         p.visual = visual.Transform;
         p.CameraOverheadObj = overhead.Transform;
         p.TargetedAnimalDesignator = designator;
@@ -24,6 +27,21 @@ public static class Avatar
         p.speedRide = 7.5f;
         p.speedBoost = 10f;
         return p;
+    }
+
+    /// <summary>Gives the avatar its two trail effects, authored with these rates per distance.</summary>
+    public static (ParticleEffect run, ParticleEffect boost) AddTrailEffects(this PlayerController p, float runRate, float boostRate)
+    {
+        var world = p.World;
+        var run = world.CreateObject("RunFX", p.Transform).AddComponent<ParticleEffect>();
+        run.rateOverDistance = runRate;
+        run.rateOverTime = 0;
+        var boost = world.CreateObject("BoostFX", p.Transform).AddComponent<ParticleEffect>();
+        boost.rateOverDistance = boostRate;
+        boost.rateOverTime = 0;
+        p.RunFX = run;
+        p.BoostFX = boost;
+        return (run, boost);
     }
 
     public static void Frames(this World world, int count)

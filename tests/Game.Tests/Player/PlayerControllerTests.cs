@@ -35,10 +35,12 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(0.5f, pos.Y, 6);
         Assert.Equal(-8f, pos.Z, 4);
         Assert.True(p.active_movement);
+        Assert.True(p.animator.GetBool("movement"));
 
         p.active_joystick = false;
         world.Advance(Dt);
         Assert.False(p.active_movement);
+        Assert.False(p.animator.GetBool("movement"));
         Assert.Equal(pos, p.Transform.Position);
     }
 
@@ -84,27 +86,52 @@ public sealed class PlayerControllerTests : IDisposable
     }
 
     [Fact]
+    public void Trail_effects_start_silent_whatever_rate_they_are_authored_with()
+    {
+        var p = Avatar.Create(world);
+        var (run, boost) = p.AddTrailEffects(runRate: 8f, boostRate: 6f);
+        Assert.Equal(8f, run.RateOverDistance);
+        world.Advance(Dt);
+        Assert.Equal((8f, 6f), (p.runStartEmissionPerDistance, p.boostStartEmissionPerDistance));
+        Assert.Equal(0f, run.RateOverDistance);
+        Assert.Equal(0f, boost.RateOverDistance);
+        p.active_joystick = true;                      // walking on foot never lights them
+        world.Frames(10);
+        Assert.Equal(0f, run.RateOverDistance);
+        Assert.Equal(0f, boost.RateOverDistance);
+    }
+
+    [Fact]
     public void Trail_rates_fade_at_ten_per_second_on_foot_and_fifteen_at_rest()
     {
         var p = Avatar.Create(world);
+        var (run, boost) = p.AddTrailEffects(runRate: 4f, boostRate: 4f);
         world.Advance(Dt);
-        p.runStartEmissionPerDistance = 4f;
-        p.boostStartEmissionPerDistance = 4f;
         p.currentRunEmission = 3f;
         p.currentBoostEmission = 3f;
         p.CurrentBoostTime = 5f;
         p.active_joystick = true;                      // moving on foot: nothing ridden, both fade
         world.Advance(Dt);
-        Assert.Equal(2.8f, p.currentRunEmission, 5);
-        Assert.Equal(2.8f, p.currentBoostEmission, 5);
+        Assert.Equal(2.8f, run.RateOverDistance, 5);
+        Assert.Equal(2.8f, boost.RateOverDistance, 5);
 
         p.active_joystick = false;
         world.Advance(Dt);
-        Assert.Equal(2.5f, p.currentRunEmission, 5);
-        Assert.Equal(2.5f, p.currentBoostEmission, 5);
+        Assert.Equal(2.5f, run.RateOverDistance, 5);
+        Assert.Equal(2.5f, boost.RateOverDistance, 5);
         world.Frames(20);
-        Assert.Equal(0f, p.currentRunEmission);
-        Assert.Equal(0f, p.currentBoostEmission);
+        Assert.Equal(0f, run.RateOverDistance);
+        Assert.Equal(0f, boost.RateOverDistance);
+    }
+
+    [Fact]
+    public void Without_effects_the_rates_are_still_kept()
+    {
+        var p = Avatar.Create(world);
+        world.Advance(Dt);
+        p.currentRunEmission = 3f;
+        world.Advance(Dt);
+        Assert.Equal(2.7f, p.currentRunEmission, 5);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class LevelManagerTests : IDisposable
         {
           "objects": [
             { "name": "Avatar", "position": [1, 0, 2],
-              "components": [ { "type": "PlayerController", "visual": { "ref": "Avatar/visual" }, "CameraOverheadObj": { "ref": "Avatar/overhead" } } ],
+              "components": [ { "type": "Animator" }, { "type": "PlayerController", "animator": { "ref": "Avatar" }, "visual": { "ref": "Avatar/visual" }, "CameraOverheadObj": { "ref": "Avatar/overhead" } } ],
               "children": [ { "name": "visual" }, { "name": "overhead" } ] },
             { "name": "LevelManager", "components": [ { "type": "LevelManager", "player": { "ref": "Avatar" } } ] }
           ]
