@@ -66,11 +66,21 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Vec3 position, Quat rotation, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneTree(this, original);
-        // Placed while still detached, so that its hooks see it where it belongs.
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
+        // Placed while still detached, so that its hooks see it where it belongs. The copy keeps
+        // the template's own scale relative to its new parent (a UI coin under a scaled canvas
+        // grows with the canvas).
+        if (parent != null)
+        {
+            copy.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            copy.Transform.LocalRotation = Quat.Inverse(parent.Rotation) * rotation;
+        }
+        else
+        {
+            copy.Transform.LocalPosition = position;
+            copy.Transform.LocalRotation = rotation;
+        }
         copy.Transform.LocalScale = original.Transform.LocalScale;
-        Place(copy, parent, keepLocal: false);
+        Place(copy, parent, keepLocal: true);
         return copy;
     }
 

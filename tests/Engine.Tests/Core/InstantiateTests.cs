@@ -181,6 +181,8 @@ public class InstantiateTests
         Near.Equal(at, copy.Transform.Position, 1e-4f);
         Near.SameRotation(facing, copy.Transform.Rotation);
         Assert.Same(underParent ? parent.Transform : null, copy.Transform.Parent);
+        // the copy keeps the template's own scale relative to its parent (it grows with a scaled parent)
+        Assert.Equal(r.Transform.LocalScale, copy.Transform.LocalScale);
         // the children come along in their places relative to the copy
         Near.Equal(copy.Transform.TransformPoint(new Vec3(0, 1, 0)), copy.Transform.Find("C")!.Position, 1e-4f);
     }
