@@ -1,0 +1,6 @@
+namespace ZooRanger.Game.Player;
+
+public partial class JoystickController
+{
+    Vec3 CameraForward() => Vec3.UnitZ;
+}
