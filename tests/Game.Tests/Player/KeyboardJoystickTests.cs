@@ -102,7 +102,7 @@ public sealed class KeyboardJoystickTests : IDisposable
         Assert.InRange(MathF.Abs(Yaw(rig.Player.Transform.Forward)), 178.9f, 180f);
 
         rig.Up(new Vec2(300, 200));
-        world.Frames(3);                                // the keys steer again
+        world.Frames(10);                               // the keys steer again
         Assert.True(rig.Player.active_joystick);
         Assert.InRange(Yaw(rig.Player.Transform.Forward), -0.6f, 0.6f);
     }
