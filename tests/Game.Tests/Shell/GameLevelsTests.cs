@@ -48,4 +48,40 @@ public sealed class GameLevelsTests : IDisposable
         Assert.True(c.Y > 5 && c.Z < -8, $"the camera is behind and above the avatar: {c}");
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void The_levels_joystick_steers_the_avatar_with_a_finger_and_with_the_keys()
+    {
+        world.Scenes.LoadScene("Scene");
+        var p = LevelManager.Instance!.player!;
+        world.Advance(1 / 60f);
+        var joystick = world.FindFirst<JoystickController>()!;
+        Assert.Same(p, joystick.player);
+        Assert.Equal(95f, joystick.radius, 3);
+
+        void Pointer(bool held, float x, float y)
+        {
+            world.Input.PointerPosition = new Vec2(x, y);
+            world.Input.PointerHeld = held;
+            world.Advance(1 / 60f);
+        }
+        Pointer(true, 900, 300);                       // a press anywhere on the screen
+        Pointer(true, 960, 300);                       // dragged to the right
+        Assert.Equal(1f, p.Transform.Forward.X, 3);
+        var at = p.Transform.Position;
+        for (int i = 0; i < 30; i++) Pointer(true, 960, 300);
+        Assert.Equal(at.X + 30 * 5f / 60f, p.Transform.Position.X, 3);
+        Pointer(false, 960, 300);
+        Assert.False(p.active_joystick);
+
+        world.Input.SetKey("W", true);
+        for (int i = 0; i < 10; i++) world.Advance(1 / 60f);
+        Assert.True(p.active_joystick);
+        Assert.True(p.Transform.Forward.Z > 0.999f, $"facing {p.Transform.Forward}");
+        world.Input.SetKey("W", false);
+        world.Advance(1 / 60f);
+        world.Advance(1 / 60f);
+        Assert.False(p.active_joystick);
+        Assert.Empty(world.Errors);
+    }
 }
