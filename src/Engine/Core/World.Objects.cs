@@ -125,8 +125,12 @@ public sealed partial class World
         foreach (var c in o.Transform.children) RefreshSubtreeScene(c.SceneObject, scene);
     }
 
+    /// <summary>Changes on every re-parenting, so that caches of what lies above an object (a collider's body) know to look again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     internal void OnParentChanged(SceneObject o)
     {
+        HierarchyVersion++;
         var parent = o.Transform.Parent;
         if (parent != null)
         {
