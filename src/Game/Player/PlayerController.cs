@@ -23,6 +23,8 @@ public partial class PlayerController : Behaviour
     public float speedBoost = 2f;
     /// <summary>Seconds of boost left; pick-ups add to it. Boost is on while it is above 0.</summary>
     public float CurrentBoostTime;
+    /// <summary>Carries the avatar's colliders, so trigger zones see it; nothing here reads it.</summary>
+    public Rigidbody? rigidbody;
     /// <summary>The visible model, a child of the avatar; the jumps lift it by its local height.</summary>
     public Transform visual = null!;
     /// <summary>Its local position is the camera overhead offset that the camera rig adds.</summary>
