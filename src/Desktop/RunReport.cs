@@ -16,6 +16,17 @@ public sealed class RunReport
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
     /// <summary>Where the player's avatar stands at the end of the run; null when the scene has none.</summary>
     [JsonPropertyName("avatar")] public AvatarReport? Avatar { get; set; }
+    /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
+    [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? FrameMedianMilliseconds { get; set; }
+    [JsonPropertyName("fps"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? FramesPerSecond => FrameMedianMilliseconds is double ms && ms > 0 ? Math.Round(1000.0 / ms, 1) : null;
+    /// <summary>Mean managed bytes a steady window frame allocated (whole frame: devices, world, drawing).</summary>
+    [JsonPropertyName("allocatedBytesPerFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? AllocatedBytesPerFrame { get; set; }
+    /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
+    [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Renderer { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
