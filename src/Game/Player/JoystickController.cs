@@ -35,6 +35,9 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
 
     Vec2 PointerPosition => Ui.PointerPosition;
 
+    /// <summary>The main camera's forward; without a camera, north, which the level's view shows as screen-up.</summary>
+    Vec3 CameraForward() => Cameras.Main(World) is { } camera ? camera.Forward : Vec3.UnitZ;
+
     protected override void Start()
     {
         player = LevelManager.Instance?.player;

@@ -18,6 +18,4 @@ public partial class PlayerController
         if (RunFX.IsPresent()) RunFX.RateOverDistance = currentRunEmission;
         if (BoostFX.IsPresent()) BoostFX.RateOverDistance = currentBoostEmission;
     }
-
-    Vec3? MainCameraPosition() => null;
 }

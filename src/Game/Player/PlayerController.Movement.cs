@@ -39,6 +39,8 @@ public partial class PlayerController
         Transform.Rotate(Transform.Up, angle, Space.Self);
     }
 
+    Vec3? MainCameraPosition() => Cameras.Main(World) is { } camera ? camera.Position : null;
+
     /// <summary>A dead avatar settles back to its start height and turns to face the camera.</summary>
     void SettleDead(float dt)
     {

@@ -21,9 +21,16 @@ public sealed class JoystickRig
 
     public UiSystem Ui => UiSystem.Of(World);
 
-    public JoystickRig(World world, float ringHeight = 200, float knobHeight = 100, float ringScale = 1, float avatarYaw = 0)
+    public readonly Camera Camera;
+
+    public JoystickRig(World world, float ringHeight = 200, float knobHeight = 100, float ringScale = 1, float avatarYaw = 0, float cameraYaw = 0)
     {
         World = world;
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vec3(0, 14, -19);
+        cam.Transform.EulerAngles = new Vec3(45, cameraYaw, 0);
+        Camera = cam.AddComponent<Camera>();
         Player = Avatar.Create(world, new Vec3(0, 0, -8), avatarYaw);
         world.CreateObject("LevelManager").AddComponent<LevelManager>().player = Player;
 

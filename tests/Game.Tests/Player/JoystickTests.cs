@@ -141,4 +141,59 @@ public sealed class JoystickTests : IDisposable
         j.TransformRotation(new Vec2(0.2f, -1));
         Assert.Equal(78.69f, rig.Player.Transform.EulerAngles.Y, 2);
     }
+
+    static float Yaw(Vec3 f) => MathF.Atan2(f.X, f.Z) * Motion.Rad2Deg;
+
+    [Theory]
+    [InlineData(50, 0, 1, 0, 0)]       // right
+    [InlineData(0, -50, 0, 0, -1)]     // down
+    [InlineData(-30, 30, -0.70711f, 0, 0.70711f)]
+    public void With_camera_and_avatar_along_plus_Z_a_drag_heads_the_avatar_its_way(float dx, float dy, float x, float y, float z)
+    {
+        var rig = new JoystickRig(world);
+        world.Advance(Avatar.Dt);
+        var touch = new Vec2(400, 300);
+        rig.Down(touch);
+        rig.Move(touch + new Vec2(dx, dy));
+        Near(new Vec3(x, y, z), rig.Player.targetForward, 1e-5f);
+        Near(new Vec3(x, y, z), rig.Player.Transform.Forward, 1e-5f);
+    }
+
+    [Fact]
+    public void An_avatar_80_degrees_left_of_the_camera_comes_round_to_a_held_right_drag_over_five_events()
+    {
+        var rig = new JoystickRig(world, avatarYaw: -80);
+        world.Advance(Avatar.Dt);
+        var touch = new Vec2(400, 300);
+        rig.Down(touch);
+        var seen = new List<float>();
+        for (int i = 1; i <= 6; i++)
+        {
+            rig.Move(touch + new Vec2(40 + i, 0));      // a finger held to the right, trembling
+            seen.Add(Yaw(rig.Player.Transform.Forward));
+        }
+        Assert.Equal(new[] { -70f, -50f, -10f, 70f, 90f, 90f }, seen, new FloatComparer(1e-2f));
+    }
+
+    [Fact]
+    public void An_avatar_90_degrees_left_stays_put_under_a_right_drag()
+    {
+        var rig = new JoystickRig(world, avatarYaw: -90);
+        world.Advance(Avatar.Dt);
+        rig.Down(new Vec2(400, 300));
+        rig.Move(new Vec2(450, 300));
+        Assert.Equal(-90f, Yaw(rig.Player.Transform.Forward), 2);
+    }
+
+    [Fact]
+    public void Headings_are_relative_to_the_camera()
+    {
+        var rig = new JoystickRig(world, avatarYaw: 90, cameraYaw: 90);   // camera looking east
+        world.Advance(Avatar.Dt);
+        rig.Down(new Vec2(400, 300));
+        rig.Move(new Vec2(400, 360));                   // up the screen: away from the camera
+        Near(Vec3.UnitX, rig.Player.Transform.Forward);
+        rig.Move(new Vec2(460, 300));                   // right on the screen: south, the camera's right
+        Near(-Vec3.UnitZ, rig.Player.Transform.Forward);
+    }
 }

@@ -177,6 +177,24 @@ public sealed class PlayerControllerTests : IDisposable
         world.Frames(100);
         Assert.Equal(0f, p.Transform.Position.Y);
     }
+
+    [Fact]
+    public void A_dead_avatar_turns_to_face_the_camera_at_180_degrees_per_second()
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vec3(0, 14, -20);
+        cam.AddComponent<Camera>();
+        var p = Avatar.Create(world, new Vec3(0, 0, 0), yaw: 0);   // facing north, the camera due south
+        world.Advance(Dt);
+        p.alive = false;
+        world.Frames(25);                              // 0.5 s: a quarter turn
+        Assert.Equal(90f, MathF.Abs(MathF.Atan2(p.Transform.Forward.X, p.Transform.Forward.Z) * Motion.Rad2Deg), 1);
+        world.Frames(26);
+        var f = p.Transform.Forward;
+        Assert.Equal(-1f, f.Z, 4);
+        Assert.Equal(0f, f.Y, 5);
+    }
 }
 
 public sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vec3>

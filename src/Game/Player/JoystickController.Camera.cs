@@ -1,6 +1,0 @@
-namespace ZooRanger.Game.Player;
-
-public partial class JoystickController
-{
-    Vec3 CameraForward() => Vec3.UnitZ;
-}
