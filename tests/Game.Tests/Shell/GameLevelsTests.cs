@@ -84,4 +84,36 @@ public sealed class GameLevelsTests : IDisposable
         Assert.False(p.active_joystick);
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void The_fence_runs_along_the_field_with_a_gate_in_the_middle()
+    {
+        world.Scenes.LoadScene("Scene");
+        var colliders = new List<Collider>();
+        world.FindAll(colliders);
+        var fence = colliders.Where(c => c.SceneObject.CompareTag("fence")).Select(c => c.Bounds).OrderBy(b => b.Min.X).ToList();
+        Assert.NotEmpty(fence);
+        Assert.All(fence, b => Assert.InRange((b.Min.Z + b.Max.Z) / 2, 1.9f, 2.1f));
+        Assert.All(fence, b => Assert.True(b.Max.X <= -4f || b.Min.X >= 4f, $"fence across the gate: {b.Min.X}..{b.Max.X}"));
+        Assert.True(fence[0].Min.X <= -63f && fence[^1].Max.X >= 63f);
+        var gaps = Enumerable.Range(1, fence.Count - 1)
+            .Where(i => fence[i].Min.X > fence[i - 1].Max.X + 0.01f)
+            .Select(i => (from: fence[i - 1].Max.X, to: fence[i].Min.X)).ToList();
+        var gate = Assert.Single(gaps);                       // no hole but the gate
+        Assert.InRange(gate.from, -4.5f, -4f);
+        Assert.InRange(gate.to, 4f, 4.5f);
+    }
+
+    [Fact]
+    public void The_main_camera_looks_north_and_down_and_the_sun_shines_from_the_south_east()
+    {
+        world.Scenes.LoadScene("Scene");
+        world.Advance(1 / 60f);
+        var camera = Cameras.Main(world);
+        Assert.NotNull(camera);
+        Assert.True(camera.Forward.Z > 0.5f && camera.Forward.Y < -0.5f, $"camera forward {camera.Forward}");
+        var sun = RenderList.Of(world).MainLight;
+        Assert.NotNull(sun);
+        Assert.True(sun.Direction.X < 0 && sun.Direction.Z > 0 && sun.Direction.Y < 0, $"light travels {sun.Direction}");
+    }
 }
