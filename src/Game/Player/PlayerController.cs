@@ -1,5 +1,6 @@
 using ZooRanger.Engine;
 using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Player;
 
@@ -37,6 +38,8 @@ public partial class PlayerController : Behaviour
     public SceneObject TargetedAnimalDesignator = null!;
     /// <summary>Seconds of aiming needed to capture.</summary>
     public float captureTime = 2f;
+    /// <summary>Its fill amount shows the capture progress.</summary>
+    public Image timerProgress = null!;
     /// <summary>Spacing of the trail points the followers walk to.</summary>
     public float trackPointsDistance = 1f;
 

@@ -23,6 +23,7 @@ public static class Avatar
         p.visual = visual.Transform;
         p.CameraOverheadObj = overhead.Transform;
         p.TargetedAnimalDesignator = designator;
+        p.timerProgress = world.CreateObject("timerProgress").AddComponent<ZooRanger.Engine.UI.Image>();
         p.speedWalk = 5f;
         p.speedRide = 7.5f;
         p.speedBoost = 10f;

@@ -39,6 +39,8 @@ public sealed class GameLevelsTests : IDisposable
         Assert.Equal((5f, 7.5f, 10f), (p.speedWalk, p.speedRide, p.speedBoost));
         Assert.True(p.visual.IsChildOf(p.Transform));
         Assert.True(p.CameraOverheadObj.IsChildOf(p.Transform));
+        Assert.True(p.timerProgress.IsPresent());
+        Assert.True(p.RunFX.IsPresent() && p.BoostFX.IsPresent());
 
         world.Advance(1 / 60f);
         var camera = world.FindObject("Main Camera");
@@ -46,6 +48,8 @@ public sealed class GameLevelsTests : IDisposable
         Assert.Equal("MainCamera", camera.Tag);
         var c = camera.Transform.Position;
         Assert.True(c.Y > 5 && c.Z < -8, $"the camera is behind and above the avatar: {c}");
+        Assert.True(p.runStartEmissionPerDistance > 0 && p.boostStartEmissionPerDistance > 0);
+        Assert.Equal(0f, p.RunFX.RateOverDistance);     // silent until the avatar rides
         Assert.Empty(world.Errors);
     }
 
