@@ -59,6 +59,9 @@ public partial class PlayerController : Behaviour
     internal Routine? captureCoroutine;
     internal readonly List<Vec3> track_points = new();
     internal Vec3 tail_point;
+
+    // ---- optional effects (level data) ----
+
     /// <summary>Played when a capture completes.</summary>
     public ParticleEffect? CaptureFX;
     /// <summary>Played at death.</summary>
@@ -67,6 +70,9 @@ public partial class PlayerController : Behaviour
     public ParticleEffect? RunFX;
     /// <summary>Emitted per distance travelled while riding with boost.</summary>
     public ParticleEffect? BoostFX;
+
+    // ---- runtime state ----
+
     /// <summary>The rates per distance the trail effects carry in the level data, read at set-up.</summary>
     internal float runStartEmissionPerDistance;
     internal float boostStartEmissionPerDistance;

@@ -134,6 +134,25 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(2.7f, p.currentRunEmission, 5);
     }
 
+    static IEnumerator<ZooRanger.Engine.Routines.Wait> Hold()
+    {
+        while (true) yield return ZooRanger.Engine.Routines.Wait.EndOfFrame;
+    }
+
+    [Fact]
+    public void A_jump_under_a_held_joystick_is_a_moving_frame_without_a_step()
+    {
+        var p = Avatar.Create(world);
+        p.OverheadPower = 2f;
+        world.Advance(Dt);
+        p.captureCoroutine = p.StartRoutine(Hold());     // the jump routine moves the avatar, not the update
+        p.active_joystick = true;
+        world.Frames(10);
+        Assert.Equal(Vec3.Zero, p.Transform.Position);
+        Assert.False(p.active_movement);
+        Assert.Equal(new Vec3(0, 0, 1f), p.CameraOverheadObj.LocalPosition, new Vec3Comparer(1e-4f));
+    }
+
     [Fact]
     public void Movement_faces_the_heading_and_AlignmentAngle_yaws_clockwise()
     {
