@@ -4,6 +4,13 @@ namespace ZooRanger.Game.Player;
 
 public partial class PlayerController
 {
+    /// <summary>Ends walking: runs every frame the joystick is not held, and once on release.</summary>
+    public virtual void Stop()
+    {
+        active_movement = false;
+        SetAnimatorMovement(false);
+    }
+
     /// <summary>One step on foot or riding along the avatar's facing; the height never changes.</summary>
     internal virtual void MakeStep(float deltaTime)
     {
@@ -16,13 +23,6 @@ public partial class PlayerController
         float v = !IsRiding ? speedWalk : CurrentBoostTime > 0f ? speedBoost : speedRide;
         var f = Motion.UnitOrZero(Transform.Forward);
         Transform.Position += new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime);
-    }
-
-    /// <summary>Ends walking: runs every frame the joystick is not held, and once on release.</summary>
-    public virtual void Stop()
-    {
-        active_movement = false;
-        SetAnimatorMovement(false);
     }
 
     /// <summary>Faces the heading the joystick wrote into <see cref="targetForward"/>; a dead avatar stays as it is.</summary>
