@@ -40,6 +40,9 @@ public static class GameHost
             Settings = settings,
             UrlOpener = new SystemUrlOpener(),
         };
+        // Level files name the game's behaviours by kind; the kinds are found among the loaded
+        // assemblies, so the game's assembly must be loaded before the first file is read.
+        _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;
         var library = new AssetLibrary(assets);
         world.Scenes.Source = library;
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");

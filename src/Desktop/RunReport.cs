@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using ZooRanger.Engine;
+using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Desktop;
 
@@ -12,6 +14,8 @@ public sealed class RunReport
     [JsonPropertyName("sceneLoadMs")] public double SceneLoadMilliseconds { get; set; }
     [JsonPropertyName("errorCount")] public int ErrorCount { get; set; }
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
+    /// <summary>Where the player's avatar stands at the end of the run; null when the scene has none.</summary>
+    [JsonPropertyName("avatar")] public AvatarReport? Avatar { get; set; }
     /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
     [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? FrameMedianMilliseconds { get; set; }
@@ -32,6 +36,9 @@ public sealed class RunReport
         Scene = world.Scenes.ActiveScene.Name;
         ErrorCount = world.ErrorCount;
         Errors = world.Errors.Select(e => $"frame {e.Frame}: {e.Context}: {e.Message}").ToList();
+        var player = LevelManager.Instance?.player;
+        if (!player.IsPresent()) player = world.FindFirst<PlayerController>();
+        Avatar = player.IsPresent() ? AvatarReport.Of(player.Transform) : null;
     }
 
     public void Write(string path)
@@ -39,5 +46,18 @@ public sealed class RunReport
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, JsonSerializer.Serialize(this, Options) + "\n");
+    }
+}
+
+public sealed class AvatarReport
+{
+    [JsonPropertyName("position")] public float[] Position { get; set; } = new float[3];
+    [JsonPropertyName("forward")] public float[] Forward { get; set; } = new float[3];
+
+    public static AvatarReport Of(Transform t)
+    {
+        var p = t.Position;
+        var f = t.Forward;
+        return new AvatarReport { Position = new[] { p.X, p.Y, p.Z }, Forward = new[] { f.X, f.Y, f.Z } };
     }
 }

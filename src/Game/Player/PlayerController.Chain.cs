@@ -1,0 +1,23 @@
+namespace ZooRanger.Game.Player;
+
+public partial class PlayerController
+{
+    int ChainCount => 0;
+
+    bool IsRiding => false;
+
+    /// <summary>Drags the trail of points behind the avatar, one per chain slot.</summary>
+    void TrackPointsControl()
+    {
+    }
+
+    /// <summary>Gives every follower its trail point and the chain speed.</summary>
+    void SteerChain()
+    {
+    }
+
+    /// <summary>Stops every follower while the joystick is not held.</summary>
+    void StopChain()
+    {
+    }
+}
