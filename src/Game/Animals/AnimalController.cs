@@ -1,4 +1,5 @@
 using ZooRanger.Engine;
+using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Animals;
@@ -91,6 +92,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         float dt = Time.DeltaTime;
         if (followToPlayer)
         {
+            FollowStep(dt);
         }
         else if (!IsRiddenByPlayer())
         {
@@ -112,6 +114,22 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
             if (scaretmr <= 0 && animator.IsPresent()) animator.SetBool("jump", false);
             rescaretmr -= dt;
         }
+    }
+
+    /// <summary>
+    /// Walks straight at the trail point at <see cref="speed"/>, without stopping on it, held at
+    /// height 0. Close to the point it keeps its facing, so that it does not spin on the spot.
+    /// </summary>
+    void FollowStep(float dt)
+    {
+        var position = Transform.Position;
+        var d = Motion.UnitOrZero(targetMovementPoint - position);
+        var n = position + d * speed * dt;
+        debugDraw?.Line(position, n, FollowLineColor);
+        if (Transform_Extension.DistanceXZ(n, targetMovementPoint) >= 0.1f)
+            Transform.Rotation = Motion.TurnTowards(Transform.Rotation,
+                Motion.FacingRotation(new Vec3(n.X - position.X, 0f, n.Z - position.Z)), TurnRate * dt);
+        Transform.Position = new Vec3(n.X, 0f, n.Z);
     }
 
     void BlockedIconStep(float dt)
@@ -189,8 +207,16 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     /// <summary>The animal becomes capturable again 2 seconds from now.</summary>
     public void DelayCapturable() => _capDelay = 2f;
 
-    // The avatar's chain and mount decide two of the animal's states.
-    bool IsInPlayerChain() => false;
+    // The avatar's chain and mount decide two of the animal's states; a level without an avatar has neither.
+    bool IsInPlayerChain()
+    {
+        var player = LevelManager.Instance?.player;
+        return player.IsPresent() && player.ContainsAnimal(this);
+    }
 
-    bool IsRiddenByPlayer() => false;
+    bool IsRiddenByPlayer()
+    {
+        var player = LevelManager.Instance?.player;
+        return player.IsPresent() && player.CurrentAnimal == this;
+    }
 }

@@ -2,10 +2,6 @@ namespace ZooRanger.Game.Player;
 
 public partial class PlayerController
 {
-    int ChainCount => 0;
-
-    bool IsRiding => false;
-
     /// <summary>Drags the trail of points behind the avatar, one per chain slot.</summary>
     void TrackPointsControl()
     {

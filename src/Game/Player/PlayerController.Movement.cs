@@ -20,7 +20,7 @@ public partial class PlayerController
             active_movement = true;
             SetAnimatorMovement(true);
         }
-        float v = !IsRiding ? speedWalk : CurrentBoostTime > 0f ? speedBoost : speedRide;
+        float v = !current_animal.IsPresent() ? speedWalk : CurrentBoostTime > 0f ? speedBoost : speedRide;
         var f = Motion.UnitOrZero(Transform.Forward);
         Transform.Position += new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime);
     }

@@ -1,6 +1,7 @@
 using ZooRanger.Engine;
 using ZooRanger.Engine.Routines;
 using ZooRanger.Engine.UI;
+using ZooRanger.Game.Animals;
 
 namespace ZooRanger.Game.Player;
 
@@ -34,6 +35,8 @@ public partial class PlayerController : Behaviour
     public float OverheadPower;
     /// <summary>Chain length from which the overhead offset is taken away; 0 or less never takes it away.</summary>
     public int AnimalsToRemoveOverhead;
+    /// <summary>Lists the capturable animals around the avatar.</summary>
+    public AnimalDetector animal_detector = null!;
     /// <summary>Marker shown above the targeted animal.</summary>
     public SceneObject TargetedAnimalDesignator = null!;
     /// <summary>Seconds of aiming needed to capture.</summary>
@@ -54,6 +57,14 @@ public partial class PlayerController : Behaviour
 
     /// <summary>"movement" was switched on by a step and not yet switched off by <see cref="Stop"/>.</summary>
     internal bool active_movement;
+    /// <summary>The ridden animal, or null. While ridden it is a child of the avatar and its agent is off; it is never in the chain.</summary>
+    internal AnimalController? current_animal;
+    /// <summary>The animal aimed at, or being jumped onto.</summary>
+    internal AnimalController? target_animal;
+    /// <summary>The followers, each at most once; index 0 follows the avatar directly.</summary>
+    internal readonly List<AnimalController> animals_chain = new();
+    /// <summary>Every animal of a caged or the rare kind released toward a cage; never targeted again. It only grows.</summary>
+    internal readonly List<AnimalController> animals_in_zone = new();
     internal float capture_timer;
     /// <summary>The running jump (capture or dismount); set means a jump is under way. The routine clears it when it ends.</summary>
     internal Routine? captureCoroutine;
@@ -83,6 +94,12 @@ public partial class PlayerController : Behaviour
     /// <summary>False from the avatar's death on; never set back (the level restarts).</summary>
     [State] public bool alive = true;
     internal bool dismountInProgress;
+
+    /// <summary>The ridden animal, or null.</summary>
+    public AnimalController? CurrentAnimal => current_animal.IsPresent() ? current_animal : null;
+
+    /// <summary>Whether the animal follows in the chain; false for the ridden animal, which is not a member.</summary>
+    public bool ContainsAnimal(AnimalController animal) => animals_chain.Contains(animal);
 
     protected override void Start()
     {
@@ -148,7 +165,7 @@ public partial class PlayerController : Behaviour
     void UpdateOverheadOffset(bool moving, float dt)
     {
         var goal = moving
-            ? new Vec3(0f, 0f, OverheadLength(ChainCount, AnimalsToRemoveOverhead, OverheadPower))
+            ? new Vec3(0f, 0f, OverheadLength(animals_chain.Count, AnimalsToRemoveOverhead, OverheadPower))
             : Vec3.Zero;
         CameraOverheadObj.LocalPosition = Motion.StepTowards(CameraOverheadObj.LocalPosition, goal, 5f * dt);
     }
@@ -159,7 +176,7 @@ public partial class PlayerController : Behaviour
         if (moving)
         {
             rate = 10f * dt;
-            if (IsRiding)
+            if (current_animal.IsPresent())
             {
                 if (CurrentBoostTime > 0f) boostGoal = boostStartEmissionPerDistance;
                 else runGoal = runStartEmissionPerDistance;

@@ -203,4 +203,94 @@ public sealed class AnimalControllerTests : IDisposable
         draw.CollectSources();
         Assert.Equal(0, draw.Count);
     }
+
+    [Fact]
+    public void A_follower_walks_at_its_speed_toward_its_trail_point_held_at_height_0_and_turns_toward_it()
+    {
+        var player = scene.AddPlayer();
+        var animal = Animal(position: new Vec3(0, 0.5f, 0));
+        player.animals_chain.Add(animal);
+        animal.speed = 4;
+        animal.targetMovementPoint = new Vec3(10, 0.5f, 0);
+        Assert.True(animal.followToPlayer);
+
+        scene.Frames(1, Dt);
+        Assert.Equal(new Vec3(0.125f, 0, 0), animal.Transform.Position);
+        // A quarter turn to the right at 360 degrees per second: 8 frames of 1/32 s.
+        Assert.InRange(Motion.AngleBetween(animal.Transform.Forward, Vec3.UnitZ), 11.2f, 11.3f);
+        scene.Frames(7, Dt);
+        Assert.True(Motion.AngleBetween(animal.Transform.Forward, Vec3.UnitX) < 0.01f);
+        Assert.Equal(0f, animal.Transform.Position.Y);
+
+        // The step uses all three axes: a trail point above the animal slows it on the ground.
+        animal.targetMovementPoint = animal.Transform.Position + new Vec3(3, 4, 0);
+        var before = animal.Transform.Position;
+        scene.Frames(1, Dt);
+        Assert.Equal(0.075f, animal.Transform.Position.X - before.X, 5);
+        Assert.Equal(0f, animal.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_follower_near_its_trail_point_keeps_its_facing_and_may_step_past_it()
+    {
+        var player = scene.AddPlayer();
+        var animal = Animal();
+        player.animals_chain.Add(animal);
+        animal.targetMovementPoint = new Vec3(0.05f, 0, 0);
+
+        animal.speed = 1;               // lands 0.019 from the point: no turn
+        scene.Frames(1, Dt);
+        Assert.Equal(Quat.Identity, animal.Transform.Rotation);
+
+        animal.Transform.Position = Vec3.Zero;
+        animal.speed = 8;               // 0.25 in one step: past the point, 0.2 beyond it, so it turns
+        scene.Frames(1, Dt);
+        Assert.Equal(0.25f, animal.Transform.Position.X, 5);
+        Assert.NotEqual(Quat.Identity, animal.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Followers_and_the_ridden_animal_do_not_count_down_their_capture_delay()
+    {
+        var player = scene.AddPlayer();
+        var follower = Animal();
+        var ridden = Animal();
+        var wild = Animal();
+        player.animals_chain.Add(follower);
+        player.current_animal = ridden;
+        Assert.False(ridden.followToPlayer);
+        foreach (var a in new[] { follower, ridden, wild })
+        {
+            a.ReadyToCapture = false;
+            a.DelayCapturable();
+        }
+        scene.Frames(96, Dt);
+        Assert.False(follower.ReadyToCapture);
+        Assert.False(ridden.ReadyToCapture);
+        Assert.True(wild.ReadyToCapture);
+
+        // Let go, they count down from where they stopped.
+        player.animals_chain.Clear();
+        player.current_animal = null;
+        scene.Frames(64, Dt);
+        Assert.True(follower.ReadyToCapture);
+        Assert.True(ridden.ReadyToCapture);
+    }
+
+    [Fact]
+    public void A_follower_draws_a_red_line_to_its_next_position_on_the_debug_overlay()
+    {
+        var draw = DebugDraw.Of(scene.World);
+        draw.Visible = true;
+        var player = scene.AddPlayer();
+        var animal = Animal();
+        player.animals_chain.Add(animal);
+        animal.speed = 4;
+        animal.targetMovementPoint = new Vec3(0, 0, 10);
+        scene.Frames(1, Dt);
+        var line = Assert.Single(draw.Lines.ToArray());
+        Assert.Equal(Vec3.Zero, line.A);
+        Assert.Equal(new Vec3(0, 0, 0.125f), line.B);
+        Assert.Equal(new Color(1, 0, 0, 1), line.Color);
+    }
 }

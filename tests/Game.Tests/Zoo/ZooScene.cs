@@ -1,5 +1,7 @@
 using ZooRanger.Engine;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;
@@ -102,6 +104,21 @@ public sealed class ZooScene : IDisposable
         var a = Inactive($"Animal{animalType}").AddComponent<AnimalController>();
         a.AnimalType = animalType;
         return a;
+    }
+
+    /// <summary>
+    /// The level's avatar, registered with the level registry. Its own behaviour is switched off:
+    /// the tests move its chain and its mount by hand.
+    /// </summary>
+    public PlayerController AddPlayer()
+    {
+        var registry = World.CreateObject("LevelManager").AddComponent<LevelManager>();
+        var o = Inactive("Player");
+        var player = o.AddComponent<PlayerController>();
+        player.Enabled = false;
+        o.SetActive(true);
+        registry.player = player;
+        return player;
     }
 
     public void Frames(int count, float dt = 0.02f)
