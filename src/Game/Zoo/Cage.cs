@@ -95,12 +95,12 @@ public sealed class Cage : Behaviour
     public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(Zone(AnimalWalkingZone, nameof(AnimalWalkingZone)));
 
     BoxCollider Zone(BoxCollider? zone, string what)
-        => zone ?? throw new InvalidOperationException($"cage '{Name}' has no {what}: each upgrade level needs its zones");
+        => zone ?? throw new InvalidOperationException($"cage '{SceneObject.Name}' has no {what}: each upgrade level needs its zones");
 
     CageUpgradeLevel LevelAt(int lv)
     {
         int n = UpgradeLevel.Count;
-        if (n == 0) throw new InvalidOperationException($"cage '{Name}' has no upgrade levels; the level data must give it at least one");
+        if (n == 0) throw new InvalidOperationException($"cage '{SceneObject.Name}' has no upgrade levels; the level data must give it at least one");
         return UpgradeLevel[Math.Clamp(lv, 0, n - 1)];
     }
 }

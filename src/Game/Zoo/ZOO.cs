@@ -103,7 +103,7 @@ public sealed class ZOO : Behaviour
     void Spawn(SceneObject? prefab)
     {
         if (prefab == null)
-            throw new InvalidOperationException($"{Name}: a visitor is due but no visitor template is set");
+            throw new InvalidOperationException($"{SceneObject.Name}: a visitor is due but no visitor template is set");
         // Placed before it wakes, so the visitor's set-up already sees it at the start point.
         World.Instantiate(prefab, CustomerStartPoint.Position, prefab.Transform.LocalRotation);
     }
