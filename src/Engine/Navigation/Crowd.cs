@@ -1,0 +1,199 @@
+namespace ZooRanger.Engine.Navigation;
+
+/// <summary>
+/// Local avoidance between agents. Once a frame, before the first agent moves, the crowd takes a
+/// picture of every agent (ground position, intended velocity, radius, priority) and sorts it into
+/// a spatial hash; each agent then steers against that picture, so the result does not depend on
+/// which agent updates first, and the cost grows with the number of agents, not its square.
+/// Priority: lower numbers matter more. An agent gives way only to agents that matter as much as
+/// it does (sharing the effort half and half) or more (taking all of it); it ignores the others.
+/// </summary>
+internal sealed class Crowd
+{
+    Vec2[] pos = new Vec2[64];
+    Vec2[] vel = new Vec2[64];
+    float[] radius = new float[64];
+    int[] priority = new int[64];
+    int count;
+    float maxRadius;
+
+    int[] bucketStart = new int[129];
+    int[] cursor = new int[128];
+    int[] bucketOf = new int[64];
+    int[] sorted = new int[64];
+    int mask = 127;
+    float cell = 1f, inverseCell = 1f;
+
+    /// <summary>Seconds ahead that a walking agent looks for someone it would run into.</summary>
+    internal const float LookAhead = 0.6f;
+    /// <summary>At most this many neighbours are weighed by one agent in a frame; enough for a packed queue.</summary>
+    const int MaxNeighbours = 24;
+
+    public int Count => count;
+
+    /// <summary>Starts a new picture; agents are then added with <see cref="Add"/> and the hash sorted by <see cref="Seal"/>.</summary>
+    public void Begin(int expected)
+    {
+        count = 0;
+        if (pos.Length < expected)
+        {
+            int n = Math.Max(expected, pos.Length * 2);
+            Array.Resize(ref pos, n);
+            Array.Resize(ref vel, n);
+            Array.Resize(ref radius, n);
+            Array.Resize(ref priority, n);
+            Array.Resize(ref bucketOf, n);
+            Array.Resize(ref sorted, n);
+        }
+    }
+
+    public int Add(Vec2 position, Vec2 velocity, float bodyRadius, int prio)
+    {
+        int i = count++;
+        pos[i] = position;
+        vel[i] = velocity;
+        radius[i] = MathF.Max(0f, bodyRadius);
+        priority[i] = Math.Clamp(prio, 0, 99);
+        return i;
+    }
+
+    /// <summary>Sorts the picture into buckets (a counting sort: no allocation once the arrays are big enough).</summary>
+    public void Seal(float fastestSpeed)
+    {
+        maxRadius = 0f;
+        for (int i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, radius[i]);
+        // A cell is wide enough that the widest reach of any agent spans at most two cells each way (a 5 × 5 query).
+        cell = MathF.Max(MathF.Max(3f * maxRadius, 0.5f), 0.5f * Reach(maxRadius, maxRadius, fastestSpeed));
+        inverseCell = 1f / cell;
+
+        int table = 128;
+        while (table < 2 * count) table <<= 1;
+        if (bucketStart.Length < table + 1) { bucketStart = new int[table + 1]; cursor = new int[table]; }
+        mask = table - 1;
+        Array.Clear(bucketStart, 0, table + 1);
+        for (int i = 0; i < count; i++)
+        {
+            int b = Bucket(Cell(pos[i].X), Cell(pos[i].Y));
+            bucketOf[i] = b;
+            bucketStart[b + 1]++;
+        }
+        for (int b = 0; b < table; b++)
+        {
+            bucketStart[b + 1] += bucketStart[b];
+            cursor[b] = bucketStart[b];
+        }
+        for (int i = 0; i < count; i++) sorted[cursor[bucketOf[i]]++] = i;
+    }
+
+    int Cell(float v) => (int)MathF.Floor(v * inverseCell);
+    int Bucket(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & mask;
+
+    static float Reach(float r, float maxR, float speed) => r + maxR + MathF.Max(speed * LookAhead, r + maxR);
+
+    /// <summary>
+    /// How an agent at <paramref name="p"/> that wants to move at <paramref name="desired"/> should
+    /// move to give way to those it must: the steered velocity (no faster than
+    /// <paramref name="speed"/>; for a standing agent, its step out of a walker's way) and the
+    /// displacement that takes back its share of any overlap. <paramref name="self"/> is its own
+    /// place in the picture, or −1 when it joined after the picture was taken.
+    /// </summary>
+    public void Steer(int self, Vec2 p, Vec2 desired, float speed, float bodyRadius, int prio,
+        out Vec2 steered, out Vec2 push)
+    {
+        steered = desired;
+        push = Vec2.Zero;
+        if (count == 0 || (count == 1 && self == 0)) return;
+        prio = Math.Clamp(prio, 0, 99);
+        bodyRadius = MathF.Max(0f, bodyRadius);
+        speed = MathF.Max(0f, speed);
+        bool walking = desired.LengthSquared() > 1e-6f;
+        // Never wider than the hash was sized for, so the query stays within 5 × 5 cells.
+        float reach = MathF.Min(Reach(bodyRadius, maxRadius, walking ? speed : 0f), 2f * cell);
+
+        int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
+        int z0 = Cell(p.Y - reach), z1 = Cell(p.Y + reach);
+        Span<int> visited = stackalloc int[25];
+        int visitedCount = 0;
+        var steer = Vec2.Zero;
+        int weighed = 0;
+
+        for (int cz = z0; cz <= z1 && weighed < MaxNeighbours; cz++)
+        for (int cx = x0; cx <= x1 && weighed < MaxNeighbours; cx++)
+        {
+            int b = Bucket(cx, cz);
+            // Two cells of the query may share a bucket; an agent must be weighed once.
+            bool again = false;
+            for (int v = 0; v < visitedCount; v++) if (visited[v] == b) { again = true; break; }
+            if (again) continue;
+            if (visitedCount < visited.Length) visited[visitedCount++] = b;
+
+            for (int k = bucketStart[b], end = bucketStart[b + 1]; k < end && weighed < MaxNeighbours; k++)
+            {
+                int j = sorted[k];
+                if (j == self) continue;
+                int pj = priority[j];
+                float share = pj < prio ? 1f : pj == prio ? 0.5f : 0f;
+                if (share == 0f) continue;
+
+                var d = pos[j] - p;           // from me to the other
+                float dist2 = d.LengthSquared();
+                float contact = bodyRadius + radius[j];
+                float limit = walking ? reach : contact * 1.5f;
+                if (dist2 > limit * limit) continue;
+                weighed++;
+
+                float dist = MathF.Sqrt(dist2);
+                Vec2 away;
+                if (dist < 1e-5f)
+                {
+                    // Standing on the same spot: split along x, the lower slot to the left, so both agree.
+                    away = new Vec2(self < j ? -1f : 1f, 0f);
+                    dist = 0f;
+                }
+                else away = -d / dist;
+
+                if (dist < contact) push += away * ((contact - dist) * share);
+
+                if (walking)
+                {
+                    // Where will the other be, seen from me, when we are closest over the next moments?
+                    var rel = desired - vel[j];
+                    float rel2 = rel.LengthSquared();
+                    if (rel2 < 1e-6f) continue;
+                    float t = Math.Clamp(Vec2.Dot(d, rel) / rel2, 0f, LookAhead);
+                    var closest = d - rel * t;
+                    float gap = closest.Length();
+                    float comfort = contact * 1.2f;
+                    if (gap >= comfort) continue;
+                    Vec2 side = gap > 1e-4f ? -closest / gap : RightOf(rel);
+                    steer += side * (share * (1f - gap / comfort) * (1f - 0.5f * t / LookAhead));
+                }
+                else
+                {
+                    // Standing: step aside, across the way the other walks, when it comes close.
+                    var vj = vel[j];
+                    float s2 = vj.LengthSquared();
+                    if (s2 < 1e-4f) continue;
+                    var dir = vj / MathF.Sqrt(s2);
+                    if (Vec2.Dot(d, dir) > 0f) continue;   // it walks away from me
+                    var across = away - dir * Vec2.Dot(away, dir);
+                    float a2 = across.LengthSquared();
+                    across = a2 > 1e-6f ? across / MathF.Sqrt(a2) : RightOf(dir);
+                    steer += across * (share * (1f - dist / (contact * 1.5f)));
+                }
+            }
+        }
+
+        if (steer == Vec2.Zero) return;
+        steered = desired + steer * speed;
+        float s = steered.Length();
+        if (s > speed && s > 0f) steered *= speed / s;
+    }
+
+    /// <summary>The ground direction to the right of <paramref name="d"/> (+Y up, yaw turns +Z toward +X).</summary>
+    static Vec2 RightOf(Vec2 d)
+    {
+        float l = d.Length();
+        return l > 1e-6f ? new Vec2(d.Y, -d.X) / l : new Vec2(1f, 0f);
+    }
+}
