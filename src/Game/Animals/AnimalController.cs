@@ -14,6 +14,8 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
 {
     /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
     public int AnimalType;
+    /// <summary>Walks the animal while it wanders, walks to a cage, lives in a cage or returns to the mount point.</summary>
+    public NavAgent NMA = null!;
     /// <summary>Bool parameters "walk" and "jump". Optional: without it the animal is not animated.</summary>
     public Animator? animator;
     /// <summary>Units per second when following the avatar (the avatar overwrites it every frame then); the agent walks 1.2 times this when caged.</summary>
@@ -102,8 +104,11 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
                 _capDelay -= dt;
                 if (_capDelay <= 0) ReadyToCapture = true;
             }
+            if (RandomWander && !Caged) WanderStep(dt);
             BlockedIconStep(dt);
         }
+
+        if (Caged && !Bought) CageStep(dt);
 
         if (!Bought) WalkAnimationStep(dt);
 
@@ -130,6 +135,50 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
             Transform.Rotation = Motion.TurnTowards(Transform.Rotation,
                 Motion.FacingRotation(new Vec3(n.X - position.X, 0f, n.Z - position.Z)), TurnRate * dt);
         Transform.Position = new Vec3(n.X, 0f, n.Z);
+    }
+
+    void WanderStep(float dt)
+    {
+        // An agent switched off (by a stop or a capture) comes back on one frame and walks from the next.
+        if (!NMA.Enabled)
+        {
+            NMA.Enabled = true;
+            return;
+        }
+        _wander -= dt;
+        if (_wander > 0) return;
+        _wander = Motion.RandomFloat(WanderMinMaxInterval.X, WanderMinMaxInterval.Y);
+        float a = Motion.RandomFloat(-1f, 1f);
+        float b = Motion.RandomFloat(-1f, 1f);
+        float r = Motion.RandomFloat(0f, WanderRadius);
+        NMA.SetDestination(SpawnPos + new Vec3(a * r, 0f, b * r));
+    }
+
+    /// <summary>
+    /// Once the agent has stopped inside the cage the animal registers there (it is for sale from
+    /// then on), and afterwards strolls to a new point of the cage every 4 seconds.
+    /// </summary>
+    void CageStep(float dt)
+    {
+        // The release cages an animal of a kind without an open cage too, with no cage to go to:
+        // it stands and waits, outside every cage's list.
+        if (!MyCage.IsPresent()) return;
+        _cagedTimer -= dt;
+        if (_cagedTimer <= 0 && NMA.DesiredVelocity.LengthSquared() <= 0.1f)
+        {
+            if (MyCage.CurrentAnimals.Contains(this))
+            {
+                _cagedTimer = 4f;
+                NMA.SetDestination(MyCage.GetRandomAnimalPoint());
+            }
+            else
+            {
+                _cagedTimer = 2f;
+                MyCage.CurrentAnimals.Add(this);
+                arrivedInCage = true;
+            }
+        }
+        NMA.Speed = speed * 1.2f;
     }
 
     void BlockedIconStep(float dt)
@@ -203,6 +252,9 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         scaretmr = 2f;
         rescaretmr = 0.4f;
     }
+
+    /// <summary>Switches the navigation agent off: the avatar holds its followers still, and a capture takes the agent away.</summary>
+    public void Stop() => NMA.Enabled = false;
 
     /// <summary>The animal becomes capturable again 2 seconds from now.</summary>
     public void DelayCapturable() => _capDelay = 2f;

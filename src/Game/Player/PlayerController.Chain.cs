@@ -15,5 +15,6 @@ public partial class PlayerController
     /// <summary>Stops every follower while the joystick is not held.</summary>
     void StopChain()
     {
+        for (int i = 0; i < animals_chain.Count; i++) animals_chain[i].Stop();
     }
 }

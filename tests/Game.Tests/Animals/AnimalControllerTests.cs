@@ -293,4 +293,166 @@ public sealed class AnimalControllerTests : IDisposable
         Assert.Equal(new Vec3(0, 0, 0.125f), line.B);
         Assert.Equal(new Color(1, 0, 0, 1), line.Color);
     }
+
+    // ---- with a navigation agent on the walking ground ----
+
+    AnimalController Walker(Vec3 position, bool wander = true)
+    {
+        scene.AddGround();
+        var o = scene.Inactive("Walker");
+        o.Transform.Position = position;
+        var animal = o.AddComponent<AnimalController>();
+        animal.AnimalType = 1;
+        animal.NMA = o.AddComponent<NavAgent>();
+        animal.NMA.Speed = 2.5f;
+        animal.speed = 2.5f;
+        animal.RandomWander = wander;
+        animal.WanderRadius = 6;
+        animal.WanderMinMaxInterval = new Vec2(3, 7);
+        o.SetActive(true);
+        return animal;
+    }
+
+    /// <summary>The destination the next wander draw gives, from a random sequence restarted at <paramref name="seed"/>.</summary>
+    static (float interval, Vec3 offset) WanderDraw(int seed, float radius)
+    {
+        RandomSource.Seed(seed);
+        float interval = Motion.RandomFloat(3, 7);
+        float a = Motion.RandomFloat(-1, 1), b = Motion.RandomFloat(-1, 1), r = Motion.RandomFloat(0, radius);
+        RandomSource.Seed(seed);
+        return (interval, new Vec3(a * r, 0, b * r));
+    }
+
+    [Fact]
+    public void A_wild_wanderer_heads_for_a_point_around_home_on_its_first_frame_and_again_after_the_interval()
+    {
+        var animal = Walker(new Vec3(0, 0, 30));
+        scene.Frames(1, Dt);        // the director's set-up draws too; the sequence restarts after it
+        var (interval, offset) = WanderDraw(7, 6);
+        animal._wander = 0;
+        scene.Frames(1, Dt);
+        Assert.Equal(animal.SpawnPos + offset, animal.NMA.Destination);
+        Assert.Equal(interval, animal._wander);
+        Assert.True(animal.NMA.HasPath || offset.Length() < 0.05f);
+
+        // Nothing new until the interval has run out.
+        var first = animal.NMA.Destination;
+        int frames = (int)MathF.Ceiling(interval / Dt) - 1;
+        scene.Frames(frames, Dt);
+        Assert.Equal(first, animal.NMA.Destination);
+        scene.Frames(2, Dt);
+        Assert.NotEqual(first, animal.NMA.Destination);
+    }
+
+    [Fact]
+    public void A_stopped_wanderer_switches_its_agent_back_on_and_draws_its_destination_on_a_later_frame()
+    {
+        var animal = Walker(new Vec3(0, 0, 30));
+        scene.Frames(1, Dt);
+        animal.Stop();
+        Assert.False(animal.NMA.Enabled);
+        animal._wander = -1;
+        var destination = animal.NMA.Destination;
+
+        scene.Frames(1, Dt);
+        Assert.True(animal.NMA.Enabled);
+        Assert.Equal(-1f, animal._wander);
+        Assert.Equal(destination, animal.NMA.Destination);
+
+        scene.Frames(1, Dt);
+        Assert.InRange(animal._wander, 3f, 7f);
+    }
+
+    [Fact]
+    public void A_scared_wanderer_walks_toward_its_new_home_on_its_next_frame()
+    {
+        var animal = Walker(new Vec3(0, 0, 30));
+        scene.Frames(2, Dt);
+        animal.Scareoff(new Vec3(animal.Transform.Position.X, 0, 22), 25);      // home 25 units north of the scarer
+        Assert.Equal(47f, animal.SpawnPos.Z, 3);
+        scene.Frames(1, Dt);
+        var d = animal.NMA.Destination - animal.SpawnPos;
+        Assert.InRange(d.X, -6f, 6f);
+        Assert.InRange(d.Z, -6f, 6f);
+        scene.Frames(200, Dt);
+        Assert.True(animal.Transform.Position.Z > 38, $"{animal.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_caged_animal_does_not_wander_and_walks_at_1_2_times_its_speed()
+    {
+        var cage = scene.AddCage(1);
+        var animal = Walker(new Vec3(0, 0, 0));
+        animal.Caged = true;
+        animal.MyCage = cage;
+        scene.Frames(2, Dt);
+        Assert.Equal(3f, animal.NMA.Speed, 5);
+        Assert.Equal(0f, animal._wander);
+    }
+
+    [Fact]
+    public void A_caged_animal_registers_once_it_has_stopped_then_strolls_every_4_seconds()
+    {
+        var cage = scene.AddCage(1);
+        var animal = Walker(new Vec3(0, 0, -8), wander: false);
+        animal.Caged = true;
+        animal.MyCage = cage;
+        animal.NMA.SetDestination(new Vec3(0, 0, 0));   // sent to its cage, 8 units away
+
+        // Still walking after 0.3 s: the timer runs on below 0, nothing registers.
+        scene.Frames(20, Dt);
+        Assert.True(animal._cagedTimer < 0);
+        Assert.Empty(cage.CurrentAnimals);
+        Assert.False(animal.arrivedInCage);
+
+        int frames = 0;
+        while (!animal.arrivedInCage && frames < 400) { scene.Frames(1, Dt); frames++; }
+        Assert.True(animal.arrivedInCage);
+        Assert.Equal(new[] { animal }, cage.CurrentAnimals);
+        Assert.True(animal.NMA.DesiredVelocity.LengthSquared() <= 0.1f);
+        Assert.Equal(2f, animal._cagedTimer);
+
+        // 2 s later, standing still, it picks its first point in the cage; then every 4 s once stopped.
+        var destination = animal.NMA.Destination;
+        scene.Frames(63, Dt);
+        Assert.Equal(destination, animal.NMA.Destination);
+        scene.Frames(1, Dt);
+        Assert.NotEqual(destination, animal.NMA.Destination);
+        Assert.Equal(4f, animal._cagedTimer);
+        var zone = cage.AnimalWalkingZone!;
+        Assert.Equal(zone.ClosestPoint(animal.NMA.Destination), animal.NMA.Destination);
+
+        scene.Frames(200, Dt);
+        Assert.Equal(new[] { animal }, cage.CurrentAnimals);
+        Assert.Empty(scene.World.Errors);
+    }
+
+    [Fact]
+    public void A_caged_animal_without_a_cage_waits_where_it_stands()
+    {
+        // The release cages an animal whose kind has no open cage and gives it no cage.
+        var animal = Walker(new Vec3(0, 0, -8));
+        animal.Caged = true;
+        animal.ReadyToCapture = false;
+        var start = animal.Transform.Position;
+        scene.Frames(300, Dt);
+        Assert.Empty(scene.World.Errors);
+        Assert.Equal(0.3f, animal._cagedTimer);
+        Assert.False(animal.arrivedInCage);
+        Assert.False(animal.NMA.HasPath);
+        Assert.True(Vec3.Distance(start, animal.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void A_bought_animal_takes_no_cage_step()
+    {
+        var cage = scene.AddCage(1);
+        var animal = Walker(new Vec3(0, 0, 0), wander: false);
+        animal.Caged = true;
+        animal.Bought = true;
+        animal.MyCage = cage;
+        scene.Frames(100, Dt);
+        Assert.Empty(cage.CurrentAnimals);
+        Assert.Equal(2.5f, animal.NMA.Speed);
+    }
 }

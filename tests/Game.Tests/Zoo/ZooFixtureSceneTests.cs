@@ -58,4 +58,56 @@ public sealed class ZooFixtureSceneTests : IDisposable
         Assert.Empty(zoo.ActiveRareCustomers);
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void Wild_animals_wander_about_their_homes()
+    {
+        var names = new[] { "Sheep1", "Sheep2", "Pig1", "Giraffe1", "Elephant1", "Unicorn1" };
+        var homes = names.ToDictionary(n => n, n => world.FindObject(n)!.Transform.Position);
+        var farthest = names.ToDictionary(n => n, _ => 0f);
+        for (int i = 0; i < 1000; i++)
+        {
+            world.Advance(0.02f);
+            foreach (var n in names)
+                farthest[n] = MathF.Max(farthest[n], Transform_Extension.DistanceXZ(homes[n], world.FindObject(n)!.Transform.Position));
+        }
+        foreach (var n in names)
+        {
+            var a = Animal(n);
+            Assert.True(farthest[n] > 0.5f, $"{n} stood still");
+            Assert.True(farthest[n] <= a.WanderRadius * MathF.Sqrt(2) + 1f, $"{n} went {farthest[n]} from home");
+        }
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_released_animal_walks_in_through_the_gate_and_settles_in_its_cage()
+    {
+        var cage = world.FindObject("Cage1")!.GetComponent<Cage>()!;
+        var sheep = Animal("Sheep1");
+        sheep.NMA.Warp(new Vec3(-27, 0, -8));
+        // What the release does: caged, not capturable again, sent to a point of its cage.
+        sheep.ReadyToCapture = false;
+        sheep.Caged = true;
+        sheep.MyCage = cage;
+        sheep.NMA.SetDestination(cage.GetRandomAnimalPoint());
+
+        int frames = 0;
+        while (!sheep.arrivedInCage && frames < 1500) { world.Advance(0.02f); frames++; }
+        Assert.True(sheep.arrivedInCage, $"still at {sheep.Transform.Position}");
+        Assert.Equal(new[] { sheep }, cage.CurrentAnimals);
+        var p = sheep.Transform.Position;
+        Assert.InRange(p.X, -31f, -23f);
+        Assert.InRange(p.Z, -25.5f, -18.5f);
+
+        // It stays inside while it strolls.
+        for (int i = 0; i < 1000; i++)
+        {
+            world.Advance(0.02f);
+            p = sheep.Transform.Position;
+            Assert.InRange(p.X, -31f, -23f);
+            Assert.InRange(p.Z, -25.5f, -18.5f);
+        }
+        Assert.Empty(world.Errors);
+    }
 }

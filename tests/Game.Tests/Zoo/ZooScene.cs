@@ -106,6 +106,12 @@ public sealed class ZooScene : IDisposable
         return a;
     }
 
+    /// <summary>The walking ground: a 130 × 130 surface around the origin, as in the level.</summary>
+    public NavSurface AddGround()
+    {
+        return World.CreateObject("Ground").AddComponent<NavSurface>();
+    }
+
     /// <summary>
     /// The level's avatar, registered with the level registry. Its own behaviour is switched off:
     /// the tests move its chain and its mount by hand.
