@@ -16,6 +16,8 @@ public sealed class ZooFixtureSceneTests : IDisposable
     public ZooFixtureSceneTests()
     {
         RandomSource.Seed(3);
+        // Level files name the game's kinds; they are found among the assemblies already loaded.
+        _ = typeof(ZOO).Assembly;
         var shipped = GameAssets.Library().Root;
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "templates"), "*.json"))
             assets.Template(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
