@@ -163,37 +163,81 @@ public sealed partial class World
         RefreshActivity(o);
     }
 
-    internal void RefreshActivity(SceneObject o)
+    bool ShouldBeActive(SceneObject o)
     {
         var parent = o.Transform.Parent;
-        bool should = !o.IsDestroyed && o.scene != null && o.activeSelf
-                      && (parent == null || parent.SceneObject.activeInHierarchy);
+        return !o.IsDestroyed && o.scene != null && o.activeSelf
+               && (parent == null || parent.SceneObject.activeInHierarchy);
+    }
+
+    internal void RefreshActivity(SceneObject o)
+    {
+        bool should = ShouldBeActive(o);
         if (should == o.activeInHierarchy) return;
-        o.activeInHierarchy = should;
-        var comps = o.components;
         if (should)
         {
-            // An Awake may switch the object off again; the rest then wait until it is back on.
-            for (int i = 0; i < comps.Count && o.activeInHierarchy; i++)
-                if (comps[i] is Behaviour b && !b.IsDestroyed) Awaken(b);
+            int first = activation.Count;
+            MarkActive(o);
+            WakeMarked(first);
+            return;
         }
-        else
-        {
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b)
-                {
-                    Disable(b);
-                    b.StopAllRoutines();
-                }
-        }
+        o.activeInHierarchy = false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b)
+            {
+                Disable(b);
+                b.StopAllRoutines();
+            }
         // The hooks above may re-parent children (one that detaches itself when switched off), so walk
         // the children as they were; each one's own state decides the rest.
         var children = o.Transform.children;
-        int first = activityWalk.Count;
+        int start = activityWalk.Count;
         activityWalk.AddRange(children);
-        for (int i = first; i < activityWalk.Count; i++) RefreshActivity(activityWalk[i].SceneObject);
-        activityWalk.RemoveRange(first, activityWalk.Count - first);
+        for (int i = start; i < activityWalk.Count; i++) RefreshActivity(activityWalk[i].SceneObject);
+        activityWalk.RemoveRange(start, activityWalk.Count - start);
     }
+
+    /// <summary>
+    /// Switches on whole trees at once (a loaded scene's roots): every object is marked active
+    /// before any behaviour wakes, so an Awake or OnEnable can find any object of the scene,
+    /// whatever its place in the file.
+    /// </summary>
+    internal void ActivateTrees(IReadOnlyList<SceneObject> roots)
+    {
+        int first = activation.Count;
+        foreach (var root in roots)
+            if (!root.activeInHierarchy && ShouldBeActive(root)) MarkActive(root);
+        WakeMarked(first);
+    }
+
+    void MarkActive(SceneObject o)
+    {
+        o.activeInHierarchy = true;
+        activation.Add(o);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.activeInHierarchy && ShouldBeActive(child)) MarkActive(child);
+        }
+    }
+
+    void WakeMarked(int first)
+    {
+        // Hooks may switch marked objects off again (or switch others on, which nests above this range).
+        for (int i = first; i < activation.Count; i++)
+        {
+            var o = activation[i];
+            var comps = o.components;
+            for (int c = 0; c < comps.Count && o.activeInHierarchy; c++)
+                if (comps[c] is Behaviour b && !b.IsDestroyed) Awaken(b);
+        }
+        activation.RemoveRange(first, activation.Count - first);
+    }
+
+    // Objects marked active and waiting to wake; shared by nested activations, no allocation per switch.
+    readonly List<SceneObject> activation = new(64);
 
     // A stack shared by the nested walks of RefreshActivity: no allocation per switch.
     readonly List<Transform> activityWalk = new(32);

@@ -59,7 +59,7 @@ public sealed class SceneManager
         loaded.Add(next);
         ActiveScene = next;
         foreach (var root in roots) world.PlaceInScene(root, next);
-        foreach (var root in roots) world.RefreshActivity(root);
+        world.ActivateTrees(roots);
 
         RaiseSceneLoaded(next);
         return next;

@@ -23,7 +23,14 @@ public class SceneLoadingTests
             { "name": "Z", "components": [ { "type": "Recordr" } ] } ] }
         """;
 
-    static TempAssets Assets() => new TempAssets().Scene("One", One).Scene("Two", Two).Scene("Broken", Broken);
+    const string Lookup = """
+        { "objects": [
+            { "name": "Early", "components": [ { "type": "FindsTheLastObject" } ] },
+            { "name": "Middle", "active": false },
+            { "name": "Late", "components": [ { "type": "Recorder" } ] } ] }
+        """;
+
+    static TempAssets Assets() => new TempAssets().Scene("One", One).Scene("Two", Two).Scene("Broken", Broken).Scene("Lookup", Lookup);
 
     static List<string> Hooks(World world, params string[] names)
         => world.Log().Entries.Where(e => names.Any(n => e.Contains(" " + n + "."))).ToList();
@@ -232,4 +239,22 @@ public class SceneLoadingTests
         Assert.Equal("Untitled", world.Scenes.ActiveScene.Name);
         Assert.False(assets.Library.HasScene(name));
     }
+
+    [Fact]
+    public void EveryObjectOfALoadingScene_IsActiveBeforeAnyWakes_SoAnEarlyObjectFindsALaterOne()
+    {
+        using var assets = Assets();
+        using var world = assets.NewWorld();
+        world.Scenes.LoadScene("Lookup");
+        var early = world.FindObject("Early")!.GetComponent<FindsTheLastObject>()!;
+        Assert.NotNull(early.FoundInAwake);
+        Assert.Equal("Late", early.FoundInAwake!.SceneObject.Name);
+        Assert.False(world.FindObject("Middle")!.ActiveInHierarchy);     // switched off in the file: stays off
+    }
+}
+
+public sealed class FindsTheLastObject : Behaviour
+{
+    [State] public Recorder? FoundInAwake;
+    protected internal override void Awake() => FoundInAwake = World.FindFirst<Recorder>();
 }
