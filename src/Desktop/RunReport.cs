@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 
@@ -16,6 +17,8 @@ public sealed class RunReport
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
     /// <summary>Where the player's avatar stands at the end of the run; null when the scene has none.</summary>
     [JsonPropertyName("avatar")] public AvatarReport? Avatar { get; set; }
+    /// <summary>The animals active at the end of the run and how far they walked by themselves, in world units.</summary>
+    [JsonPropertyName("animals")] public AnimalsReport? Animals { get; set; }
     /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
     [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? FrameMedianMilliseconds { get; set; }
@@ -39,6 +42,9 @@ public sealed class RunReport
         var player = LevelManager.Instance?.player;
         if (!player.IsPresent()) player = world.FindFirst<PlayerController>();
         Avatar = player.IsPresent() ? AvatarReport.Of(player.Transform) : null;
+        var animals = new List<AnimalController>();
+        world.FindAll(animals);
+        Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
     }
 
     public void Write(string path)
@@ -60,4 +66,10 @@ public sealed class AvatarReport
         var f = t.Forward;
         return new AvatarReport { Position = new[] { p.X, p.Y, p.Z }, Forward = new[] { f.X, f.Y, f.Z } };
     }
+}
+
+public sealed class AnimalsReport
+{
+    [JsonPropertyName("count")] public int Count { get; set; }
+    [JsonPropertyName("moved")] public double Moved { get; set; }
 }

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         p = new PhysicsWorld(world);
         world.SetService(p);
         world.Physics = p;
+        DebugDraw.Of(world).AddSource(new PhysicsDebugSource(p));
         return p;
     }
 

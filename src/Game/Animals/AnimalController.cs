@@ -58,6 +58,10 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     internal float _cagedTimer = 0.3f;
     internal float walkFade;
     internal Vec3 LastPos;
+    bool hasLastPos;
+
+    /// <summary>How far the animal has walked by itself since the level began, in world units (for run reports).</summary>
+    [State] public float DistanceWalked;
     internal float scaretmr;
     internal float rescaretmr;
 
@@ -199,6 +203,8 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     void WalkAnimationStep(float dt)
     {
         var position = Transform.Position;
+        if (hasLastPos) DistanceWalked += Vec3.Distance(position, LastPos);
+        hasLastPos = true;
         if (animator.IsPresent())
         {
             // The flag falls off a moment after the animal stops, so that a one-frame pause does
