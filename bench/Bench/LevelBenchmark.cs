@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ZooRanger.Engine;
 using ZooRanger.Engine.Data;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Bench;
 
@@ -43,6 +44,18 @@ public static class LevelBenchmark
         world.Scenes.Source = new AssetLibrary(assets);
         world.Scenes.LoadScene("Scene");
 
+        // The animals roam at the same density whatever their number (one per 25 square units, about
+        // the level's own herds), so that the figures show how the cost grows with the count and not
+        // how crowding grows: the wild field north of the fence is widened to fit them.
+        float side = MathF.Max(120f, MathF.Sqrt(n * 25f));
+        var surface = world.FindFirst<NavSurface>()!;
+        surface.Size = new Vec2(side + 20, side + 80);
+        surface.Center = new Vec3(0, 0, side / 2 - 20);
+        surface.Rebuild();
+        var zone = world.FindFirst<ZOO>()!.WildAnimalWanderZone;
+        zone.Transform.Position = new Vec3(0, 0, 4 + side / 2);
+        zone.Size = new Vec3(side, 4, side);
+
         var existing = new List<AnimalController>();
         world.FindAll(existing);
         int wild = existing.Count(a => a.RandomWander);
@@ -50,8 +63,7 @@ public static class LevelBenchmark
         for (int i = wild; i < n; i++)
         {
             var template = library.GetTemplate(world, Kinds[i % Kinds.Length]);
-            // The wild field north of the fence, where the animals roam.
-            var at = new Vec3(Motion.RandomFloat(-60, 60), 0, Motion.RandomFloat(6, 60));
+            var at = new Vec3(Motion.RandomFloat(-side / 2, side / 2), 0, Motion.RandomFloat(6, 6 + side));
             world.Instantiate(template, at, Euler.FromEuler(0, Motion.RandomFloat(0, 360), 0));
         }
 

@@ -132,14 +132,26 @@ public sealed partial class Animator
         AdvanceOneShot(ref hopTime, hopDuration, jumpId, !dead, dt, ref hopSpan);
         AdvanceOneShot(ref shakeTime, shakeDuration, shakeId, !dead, dt, ref shakeSpan);
 
-        Pose();
-        WriteParts();
-
-        CallIKHandlers();
-        ApplyGoals();
+        // Far from the main camera nobody sees the pose: the clocks above run on, the parts keep
+        // their last pose, and the model picks up its clips again when it comes near.
+        if (!IsCulled())
+        {
+            Pose();
+            WriteParts();
+            CallIKHandlers();
+            ApplyGoals();
+        }
 
         if (events != null && events.Length > 0)
             FireClipEvents(gaitOn, dead, prevGait, gaitStep, prevIdle, idleStep, prevDead);
+    }
+
+    bool IsCulled()
+    {
+        if (cullDistance <= 0f) return false;
+        var camera = Cameras.Main(World);
+        if (camera == null) return false;
+        return Vec3.DistanceSquared(camera.Transform.Position, Transform.Position) > cullDistance * cullDistance;
     }
 
     static float Rate(float blendTime, float dt) => blendTime > 0f ? dt / blendTime : float.PositiveInfinity;

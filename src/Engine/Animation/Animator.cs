@@ -25,6 +25,8 @@ public sealed partial class Animator : Behaviour
     /// code that switches it (death) and for anyone who reads it.
     /// </summary>
     public bool applyRootMotion;
+    /// <summary>Beyond this distance from the main camera the model is not posed (0: always posed).</summary>
+    public float cullDistance = 90f;
 
     // ---- settings: the parts ----
 

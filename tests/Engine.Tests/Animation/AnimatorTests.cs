@@ -133,6 +133,21 @@ public sealed class AnimatorGaitTests : IDisposable
         for (int i = 0; i < 4; i++) Assert.Equal(rest[i], q.Legs[i].LocalRotation);
     }
 
+    [Theory]
+    [InlineData(30f, true)]     // near the main camera the stride is posed
+    [InlineData(200f, false)]   // far away nobody sees it: the legs keep their pose
+    public void A_model_far_from_the_main_camera_is_not_posed(float cameraDistance, bool posed)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vec3(0, 0, -cameraDistance);
+        var q = new Quadruped(world);
+        q.Animator.SetBool("walk", true);
+        Run(0.45f);     // three quarters of a stride: the legs are well off their rest
+        Assert.Equal(posed, MathF.Abs(Quadruped.Swing(q.Legs[0])) > 1f);
+    }
+
     [Fact]
     public void The_gait_fades_in_over_its_blend_time()
     {
