@@ -197,5 +197,10 @@ public sealed class RectTransform : Component, ISettingsAppliedHook
             anchoredPosition = null;
             AnchoredPosition = authored;
         }
+        else if (Transform.LocalPosition == Vec3.Zero)
+        {
+            // Placed by its anchors alone: the element sits on its anchor point, as a designer expects.
+            AnchoredPosition = Vec2.Zero;
+        }
     }
 }

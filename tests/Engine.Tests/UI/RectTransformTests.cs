@@ -178,6 +178,24 @@ public sealed class UiLevelDataTests : IDisposable
         AssertNear(new Vec2(300, 200), new Vec2(coin.Transform.Position.X, coin.Transform.Position.Y));
     }
 
+    [Fact]
+    public void An_element_given_only_its_anchors_sits_on_its_anchor_point()
+    {
+        Write("scenes/Corner.json", """
+            { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Badge", "components": [
+                    { "type": "RectTransform", "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "SizeDelta": [50, 50] } ] },
+                { "name": "Placed", "position": [100, 80, 0], "components": [ { "type": "RectTransform" } ] }
+            ] } ] }
+            """);
+        world.Scenes.LoadScene("Corner");
+        var badge = world.FindObject("Badge")!.GetComponent<RectTransform>()!;
+        Assert.Equal(Vec2.Zero, badge.AnchoredPosition);
+        AssertNear(new Vec2(1280, 720), new Vec2(badge.Transform.Position.X, badge.Transform.Position.Y));
+        // An element the file places itself keeps that place.
+        Assert.Equal(new Vec3(100, 80, 0), world.FindObject("Placed")!.Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData("""{ "type": "Image", "Icon": "star" }""", "unknown icon `star`")]
     [InlineData("""{ "type": "Image", "Picture": "../secret.png" }""", "inside assets/ui/")]
