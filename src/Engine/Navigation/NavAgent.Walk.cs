@@ -61,9 +61,11 @@ public sealed partial class NavAgent
         var step = plannedVelocity * dt;
         if (hasPath && onLastLeg && !isStopped)
         {
-            // Land on the end rather than step past it.
+            // Stop on the stopping circle (on the end itself, without a stopping distance) rather than step past it.
             var left = Flat(target - position);
-            if (step.LengthSquared() >= left.LengthSquared() && Vec3.Dot(step, left) > 0f) step = left;
+            float room = left.Length() - MathF.Max(0f, StoppingDistance);
+            float len = step.Length();
+            if (room > 0f && len > room && Vec3.Dot(step, left) > 0f) step *= room / len;
         }
 
         var start = position;

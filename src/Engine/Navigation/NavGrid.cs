@@ -75,6 +75,7 @@ public sealed partial class NavGrid
             }
             cover[Index(c, r)] = 1;
         }
+        RebuildBits();
         componentsDirty = true;
         Version++;
         LogChange(new ChangeRect(-1, -1, Columns, Rows), blocked: true, opened: true, everything: true);
@@ -143,6 +144,7 @@ public sealed partial class NavGrid
                 if (after > ushort.MaxValue) throw new InvalidOperationException("too many obstacles overlap one cell");
                 cover[i] = (ushort)after;
                 if ((before == 0) == (after == 0)) continue;
+                SetBits(i, after != 0);
                 if (after == 0) opened = true; else blocked = true;
                 if (c < bc0) bc0 = c;
                 if (c > bc1) bc1 = c;
