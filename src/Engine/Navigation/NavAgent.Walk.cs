@@ -81,7 +81,11 @@ public sealed partial class NavAgent
         if (moved != start) Place(moved);
 
         if (UpdateRotation && plannedVelocity.LengthSquared() > 1e-4f)
-            Transform.Rotation = Motion.TurnTowards(Transform.Rotation, Motion.FacingRotation(plannedVelocity), AngularSpeed * dt);
+        {
+            var now = Transform.Rotation;
+            var turned = Motion.TurnTowards(now, Motion.FacingRotation(plannedVelocity), AngularSpeed * dt);
+            if (turned != now) Transform.Rotation = turned;
+        }
 
         if (hasPath)
         {

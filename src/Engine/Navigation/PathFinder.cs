@@ -2,16 +2,19 @@ namespace ZooRanger.Engine.Navigation;
 
 /// <summary>
 /// Finds paths on a <see cref="NavGrid"/>: A* over the cells (eight neighbours, no cutting past a
-/// blocked corner, octile distance to the goal), then the corners pulled tight so that the path
-/// runs in straight legs from corner to corner. The working arrays are sized once for the grid and
-/// reused: a search allocates nothing. One finder per grid; not for use from two threads.
+/// blocked corner, octile distance to the goal) that jumps along open rows, columns and diagonals
+/// instead of putting every cell on its heap, then the corners pulled tight so that the path runs
+/// in straight legs from corner to corner. A straight line that is clear needs no search at all,
+/// and a goal that cannot be reached is known before searching (the grid's regions), so a search
+/// never floods the whole surface. The working arrays are sized once for the grid and reused: a
+/// search allocates nothing. One finder per grid; not for use from two threads.
 /// </summary>
 public sealed class PathFinder
 {
     readonly NavGrid grid;
 
-    // Per cell; valid for the current search only where nodes[i].Seen == searchId, so nothing is cleared between searches.
     // Per cell, kept together so that looking at a neighbour touches one cache line, not four.
+    // Valid for the current search only where Seen == searchId, so nothing is cleared between searches.
     struct Node
     {
         public int Seen;        // the search that last touched the cell; the rest is valid only for that search
@@ -24,7 +27,7 @@ public sealed class PathFinder
     int heapCount;
     int searchId;
 
-    int[] cells = Array.Empty<int>();          // the cells of the last search, start first
+    int[] cells = Array.Empty<int>();          // the path of the last search, start first: every cell, or the turning cells when jumping
     Vec2[] corners = Array.Empty<Vec2>();       // start, turning cells, goal
 
     const int Closed = -1;
@@ -37,7 +40,7 @@ public sealed class PathFinder
 
     /// <summary>Searches made (every call of <see cref="FindPath"/>).</summary>
     public int SearchCount { get; private set; }
-    /// <summary>Cells the last search took from its open list (0 when a straight line was clear).</summary>
+    /// <summary>Cells the last search took from its heap (turning cells only, when jumping); 0 when a straight line was clear.</summary>
     public int LastExpanded { get; private set; }
     /// <summary>Length in cells of the grid path the last search found, before its corners were pulled tight.</summary>
     internal float LastCellCost { get; private set; }
@@ -100,7 +103,11 @@ public sealed class PathFinder
         searchId = 0;
     }
 
-    /// <summary>A* from cell <paramref name="s"/> to cell <paramref name="g"/> of one region; fills <see cref="cells"/> and returns their count.</summary>
+    /// <summary>
+    /// Plain A*, cell by cell, from cell <paramref name="s"/> to cell <paramref name="g"/> of one
+    /// region; fills <see cref="cells"/> and returns their count. The search with jumps is held
+    /// to this one: it must find grid paths exactly as short.
+    /// </summary>
     int Search(int s, int g)
     {
         EnsureCapacity();
@@ -144,9 +151,9 @@ public sealed class PathFinder
     }
 
     /// <summary>
-    /// The same search with jumps: from each cell taken off the open list it runs straight or
+    /// The same search with jumps: from each cell taken off the heap it runs straight or
     /// diagonally over open ground until something forces a turn (a corner of blocked ground
-    /// beside it, or the goal), and only those cells go on the list. Same moves, same costs,
+    /// beside it, or the goal), and only those cells go on the heap. Same moves, same costs,
     /// same shortest paths as plain A*, with far fewer cells on the heap. Fills <see cref="cells"/>
     /// with the turning cells, start first, and returns their count.
     /// </summary>
@@ -156,7 +163,6 @@ public sealed class PathFinder
         if (++searchId == int.MaxValue) { Array.Clear(nodes); searchId = 1; }
         int stride = grid.Stride;
         int gx = g % stride, gz = g / stride;
-        var cover = grid.cover;
         heapCount = 0;
         goalCell = g;
 

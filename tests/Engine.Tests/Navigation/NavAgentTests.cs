@@ -420,3 +420,40 @@ public class NavLevelFileTests
         finally { Directory.Delete(root, true); }
     }
 }
+
+public class NavSurfaceTests
+{
+    [Theory]
+    [InlineData(0f, 40f)]
+    [InlineData(0.5f, -1f)]
+    public void NonsenseSettings_AreReportedWithTheSurfacesName_AndLeaveNoSurface(float cell, float size)
+    {
+        using var world = new World();
+        var o = world.CreateObject("Meadow");
+        o.SetActive(false);
+        var s = o.AddComponent<NavSurface>();
+        s.CellSize = cell;
+        s.Size = new Vec2(size, 40f);
+        o.SetActive(true);
+        var error = Assert.Single(world.Errors);
+        Assert.Contains("'Meadow'", error.Message);
+        Assert.Null(world.GetService<NavigationService>().Grid);
+    }
+
+    [Fact]
+    public void SwitchingTheSurfaceOff_AgentsWalkOnAnOpenPlane_AndBackOnItWhenItReturns()
+    {
+        using var f = new NavFixture();
+        var surface = f.Surface();
+        f.Box(0f, 0f, 1f, 10f);
+        var a = f.Agent(-5f, 0f);
+        a.SetDestination(new Vec3(5f, 0f, 0f));
+        Assert.True(a.Corners.Length > 1);
+        surface.Enabled = false;
+        Assert.True(a.SetDestination(new Vec3(5f, 0f, 0.5f)));
+        Assert.Single(a.Corners.ToArray());          // straight through: there is no ground to keep to
+        surface.Enabled = true;
+        f.World.Advance(NavFixture.Step);             // the changed ground makes it search again
+        Assert.True(a.Corners.Length > 1);
+    }
+}

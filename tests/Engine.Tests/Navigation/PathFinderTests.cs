@@ -132,9 +132,13 @@ public class PathFinderTests
     {
         var (_, finder) = Field(NavFootprint.Box(0f, 0f, 0.5f, 12f), NavFootprint.Box(8f, 8f, 3f, 3f, 20f));
         var path = new NavPath();
-        finder.FindPath(P(-15f, 0f), P(15f, 3f), path);
+        void Searches()
+        {
+            for (int i = 0; i < 50; i++) finder.FindPath(P(-15f, i * 0.1f), P(15f, 3f - i * 0.1f), path);
+        }
+        Searches();     // the first time round sizes the buffers and compiles every branch taken
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) finder.FindPath(P(-15f, i * 0.1f), P(15f, 3f - i * 0.1f), path);
+        Searches();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
