@@ -39,7 +39,7 @@ public sealed partial class NavGrid
     /// Cells within the agent radius (plus half a cell, see <see cref="Stamp"/>) of the surface's
     /// edge are blocked, so that an agent's body stays on the surface.
     /// </summary>
-    public void Reset(float minX, float minZ, float sizeX, float sizeZ, float cellSize, float agentRadius, float surfaceY = 0f)
+    internal void Reset(float minX, float minZ, float sizeX, float sizeZ, float cellSize, float agentRadius, float surfaceY = 0f)
     {
         if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentException($"the cell size must be above 0, not {cellSize}");
         if (!(sizeX > 0f) || !(sizeZ > 0f) || !float.IsFinite(sizeX) || !float.IsFinite(sizeZ))
@@ -120,7 +120,7 @@ public sealed partial class NavGrid
     /// the half cell, an agent anywhere inside a walkable cell keeps nearly its whole radius from
     /// the shape, not only one standing at the centre. Returns whether any cell changed walkability.
     /// </summary>
-    public bool Stamp(in NavFootprint footprint, int delta)
+    internal bool Stamp(in NavFootprint footprint, int delta)
     {
         if (delta != 1 && delta != -1) throw new ArgumentOutOfRangeException(nameof(delta), "a footprint is added (+1) or taken back (−1)");
         float reach = AgentRadius + 0.5f * CellSize;
@@ -187,7 +187,7 @@ public sealed partial class NavGrid
     /// some cell has opened and may let it through now. Tests the rest of the path, from
     /// <paramref name="from"/> (where the agent is) over <paramref name="points"/>.
     /// </summary>
-    public bool NeedsNewPath(int sinceVersion, Vec2 from, ReadOnlySpan<Vec3> points, bool partial)
+    internal bool NeedsNewPath(int sinceVersion, Vec2 from, ReadOnlySpan<Vec3> points, bool partial)
     {
         if (sinceVersion == Version) return false;
         int kept = Math.Min(changeCount, ChangeLogSize);

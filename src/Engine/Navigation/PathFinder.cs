@@ -9,7 +9,7 @@ namespace ZooRanger.Engine.Navigation;
 /// never floods the whole surface. The working arrays are sized once for the grid and reused: a
 /// search allocates nothing. One finder per grid; not for use from two threads.
 /// </summary>
-public sealed class PathFinder
+internal sealed class PathFinder
 {
     readonly NavGrid grid;
 
