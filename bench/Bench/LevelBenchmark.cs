@@ -1,11 +1,76 @@
+using System.Diagnostics;
+using ZooRanger.Engine;
+using ZooRanger.Engine.Data;
+using ZooRanger.Game.Animals;
+
 namespace ZooRanger.Bench;
 
-/// <summary>Runs the level headless with a fixed step and prints the cost of a frame for each animal count.</summary>
+/// <summary>
+/// Runs the main level headless with a fixed step and N wandering animals (each with its trigger
+/// collider, agent and animator), and prints the cost of a simulated frame after a warm-up.
+/// Nothing is drawn: this is the simulation only.
+/// </summary>
 public static class LevelBenchmark
 {
+    static readonly string[] Kinds = { "Animal_Sheep", "Animal_Pig", "Animal_Giraffe", "Animal_Elephant" };
+    const float Step = 1f / 60f;
+
     public static int Run(string[] args)
     {
-        Console.WriteLine("the level benchmark needs the animals of the living field; nothing to measure yet");
+        string? assets = AssetLibrary.FindAssetsFolder(AppContext.BaseDirectory) ?? AssetLibrary.FindAssetsFolder(Directory.GetCurrentDirectory());
+        if (assets == null)
+        {
+            Console.Error.WriteLine("cannot find the assets folder");
+            return 1;
+        }
+        var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 50, 500, 5000 };
+        var perAnimal = new List<(int n, double ms)>();
+        foreach (int n in counts)
+        {
+            var (median, p99, bytes) = Measure(assets, n);
+            Console.WriteLine($"N = {n}: median {median:0.00} ms, p99 {p99:0.00} ms, {bytes:0} B/frame");
+            perAnimal.Add((n, median / n));
+        }
+        foreach (var (n, ms) in perAnimal)
+            Console.WriteLine($"  per animal at N = {n}: {ms * 1000:0.00} µs");
         return 0;
+    }
+
+    static (double median, double p99, double bytesPerFrame) Measure(string assets, int n)
+    {
+        RandomSource.Seed(20261223);
+        using var world = new World();
+        world.Scenes.Source = new AssetLibrary(assets);
+        world.Scenes.LoadScene("Scene");
+
+        var existing = new List<AnimalController>();
+        world.FindAll(existing);
+        int wild = existing.Count(a => a.RandomWander);
+        var library = (AssetLibrary)world.Scenes.Source;
+        for (int i = wild; i < n; i++)
+        {
+            var template = library.GetTemplate(world, Kinds[i % Kinds.Length]);
+            // The wild field north of the fence, where the animals roam.
+            var at = new Vec3(Motion.RandomFloat(-60, 60), 0, Motion.RandomFloat(6, 60));
+            world.Instantiate(template, at, Euler.FromEuler(0, Motion.RandomFloat(0, 360), 0));
+        }
+
+        int warmup = 300, frames = n >= 5000 ? 300 : 600;
+        for (int i = 0; i < warmup; i++) world.Advance(Step);
+
+        var times = new double[frames];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Advance(Step);
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return (times[frames / 2], times[(int)(frames * 0.99)], (double)allocated / frames);
     }
 }

@@ -14,6 +14,13 @@ public static class GameHost
 
     public static int Run(LaunchOptions options)
     {
+        // Checked before anything else: opening a window without a display kills the process outright.
+        if (!options.Headless && !Display.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"zoo-ranger: {why}; run with --headless to play the game's frames without a window");
+            return ExitCodes.NoDisplay;
+        }
+
         string? assets = options.AssetsPath ?? AssetLibrary.FindAssetsFolder(AppContext.BaseDirectory)
                          ?? AssetLibrary.FindAssetsFolder(Directory.GetCurrentDirectory());
         if (assets == null || !Directory.Exists(assets))
@@ -33,6 +40,9 @@ public static class GameHost
             Settings = settings,
             UrlOpener = new SystemUrlOpener(),
         };
+        // Level files name the game's behaviours by kind; the kinds are found among the loaded
+        // assemblies, so the game's assembly must be loaded before the first file is read.
+        _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;
         var library = new AssetLibrary(assets);
         world.Scenes.Source = library;
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
@@ -51,7 +61,7 @@ public static class GameHost
             return ExitCodes.BadLevelData;
         }
 
-        int code = RunHeadless(world, options, report);
+        int code = options.Headless ? RunHeadless(world, options, report) : RunWindow(world, options, report, assets);
 
         report.Fill(world);
         if (options.ReportPath != null)
@@ -64,6 +74,24 @@ public static class GameHost
             }
         }
         return code;
+    }
+
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets)
+    {
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var window = new GameWindow(world, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            TargetFps = options.TargetFps,
+            Antialiasing = options.Antialiasing,
+            DebugOverlay = options.DebugOverlay,
+        }, new Ui.UiLayerDrawer(assets));
+        return window.Run(report, stop.Token);
     }
 
     /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them.</summary>

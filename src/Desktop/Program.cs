@@ -26,6 +26,8 @@ public static class ExitCodes
     public const int Failure = 1;
     public const int Usage = 2;
     public const int BadLevelData = 3;
+    /// <summary>A window was asked for and there is no display to open it on.</summary>
+    public const int NoDisplay = 4;
 }
 
 /// <summary>What the player or a script asked for on the command line.</summary>
@@ -38,6 +40,13 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? ReportPath { get; init; }
     public string? AssetsPath { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? TargetFps { get; init; }
+    public bool Antialiasing { get; init; } = true;
+    public bool DebugOverlay { get; init; }
 }
 
 internal sealed class CommandLine
@@ -49,6 +58,12 @@ internal sealed class CommandLine
     readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames." };
     readonly Option<string?> report = new("--report") { Description = "On exit, write a JSON report of the run to this file." };
     readonly Option<string?> assets = new("--assets") { Description = "Folder of the level data (default: the assets folder beside the game)." };
+    readonly Option<string?> window = new("--window") { Description = "Size of the window, WIDTHxHEIGHT in pixels (default 1280x720)." };
+    readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start on the full screen (F11 switches)." };
+    readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file." };
+    readonly Option<int?> targetFps = new("--target-fps") { Description = "Frames per second to aim for instead of the game's own; 0 runs as fast as the machine can." };
+    readonly Option<bool> debugOverlay = new("--debug-overlay") { Description = "Open with the debug overlay (F3) on." };
+    readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges (faster on software graphics)." };
 
     public RootCommand Root { get; }
 
@@ -58,10 +73,28 @@ internal sealed class CommandLine
         {
             if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more");
         });
+        window.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !TryParseSize(v, out _, out _)) r.AddError($"--window takes WIDTHxHEIGHT, from 320x180 up, such as 1280x720 (not `{v}`)");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: give a file name ending in .png");
+        });
+        targetFps.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0 or > 1000) r.AddError("--target-fps must be from 0 (as fast as possible) to 1000");
+        });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, scene, headless, frames, report, assets,
+            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay,
         };
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window: leave out --headless");
+        });
     }
 
     public LaunchOptions Read(ParseResult r) => new()
@@ -73,5 +106,23 @@ internal sealed class CommandLine
         Frames = r.GetValue(frames),
         ReportPath = r.GetValue(report),
         AssetsPath = r.GetValue(assets),
+        WindowWidth = TryParseSize(r.GetValue(window), out int w, out _) ? w : 1280,
+        WindowHeight = TryParseSize(r.GetValue(window), out _, out int h) ? h : 720,
+        Fullscreen = r.GetValue(fullscreen),
+        ScreenshotPath = r.GetValue(screenshot),
+        TargetFps = r.GetValue(targetFps),
+        Antialiasing = !r.GetValue(noAntialiasing),
+        DebugOverlay = r.GetValue(debugOverlay),
     };
+
+    internal static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 16384 && height is >= 180 and <= 16384;
+    }
 }

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
+using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Desktop;
 
@@ -12,6 +15,21 @@ public sealed class RunReport
     [JsonPropertyName("sceneLoadMs")] public double SceneLoadMilliseconds { get; set; }
     [JsonPropertyName("errorCount")] public int ErrorCount { get; set; }
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
+    /// <summary>Where the player's avatar stands at the end of the run; null when the scene has none.</summary>
+    [JsonPropertyName("avatar")] public AvatarReport? Avatar { get; set; }
+    /// <summary>The animals active at the end of the run and how far they walked by themselves, in world units.</summary>
+    [JsonPropertyName("animals")] public AnimalsReport? Animals { get; set; }
+    /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
+    [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? FrameMedianMilliseconds { get; set; }
+    [JsonPropertyName("fps"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? FramesPerSecond => FrameMedianMilliseconds is double ms && ms > 0 ? Math.Round(1000.0 / ms, 1) : null;
+    /// <summary>Mean managed bytes a steady window frame allocated (whole frame: devices, world, drawing).</summary>
+    [JsonPropertyName("allocatedBytesPerFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? AllocatedBytesPerFrame { get; set; }
+    /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
+    [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Renderer { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
@@ -21,6 +39,12 @@ public sealed class RunReport
         Scene = world.Scenes.ActiveScene.Name;
         ErrorCount = world.ErrorCount;
         Errors = world.Errors.Select(e => $"frame {e.Frame}: {e.Context}: {e.Message}").ToList();
+        var player = LevelManager.Instance?.player;
+        if (!player.IsPresent()) player = world.FindFirst<PlayerController>();
+        Avatar = player.IsPresent() ? AvatarReport.Of(player.Transform) : null;
+        var animals = new List<AnimalController>();
+        world.FindAll(animals);
+        Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
     }
 
     public void Write(string path)
@@ -29,4 +53,23 @@ public sealed class RunReport
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, JsonSerializer.Serialize(this, Options) + "\n");
     }
+}
+
+public sealed class AvatarReport
+{
+    [JsonPropertyName("position")] public float[] Position { get; set; } = new float[3];
+    [JsonPropertyName("forward")] public float[] Forward { get; set; } = new float[3];
+
+    public static AvatarReport Of(Transform t)
+    {
+        var p = t.Position;
+        var f = t.Forward;
+        return new AvatarReport { Position = new[] { p.X, p.Y, p.Z }, Forward = new[] { f.X, f.Y, f.Z } };
+    }
+}
+
+public sealed class AnimalsReport
+{
+    [JsonPropertyName("count")] public int Count { get; set; }
+    [JsonPropertyName("moved")] public double Moved { get; set; }
 }

@@ -72,8 +72,8 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (routines == null) return;
-        for (int i = 0; i < routines.Count; i++) routines[i].Stop();
-        routines.Clear();
+        // Stop takes the routine out of this list, so stop from the end until none is left.
+        while (routines.Count > 0) routines[^1].Stop();
     }
 }
 

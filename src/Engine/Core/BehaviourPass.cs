@@ -41,13 +41,14 @@ internal sealed class BehaviourPass
         if (i == -1) return;
         b.passSlots[slot] = -1;
         if (i == Pending) { pending.Remove(b); return; }
+        // Holes are closed at the next pass, so tearing down a big scene stays linear.
         items[i] = null;
         holes++;
-        if (!iterating) Compact();
     }
 
     public void Run(World world, PassKind kind)
     {
+        if (holes > 0) Compact();
         iterating = true;
         try
         {

@@ -265,31 +265,36 @@ public static class Euler
 
     public static Vec3 ToEuler(Quat q)
     {
-        q = Quat.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float r02 = 2 * (x * z + y * w);
-        float r12 = 2 * (y * z - x * w);
-        float r22 = 1 - 2 * (x * x + y * y);
-        float r10 = 2 * (x * y + z * w);
-        float r11 = 1 - 2 * (x * x + z * z);
-        float r20 = 2 * (x * z - y * w);
-        float r00 = 1 - 2 * (y * y + z * z);
+        // In double precision: close to straight up or down, yaw and roll are read from matrix entries
+        // of the size of cos(pitch), and single precision would mix them up by tenths of a degree.
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double n = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (n == 0) return Vec3.Zero;
+        x /= n; y /= n; z /= n; w /= n;
+        double r02 = 2 * (x * z + y * w);
+        double r12 = 2 * (y * z - x * w);
+        double r22 = w * w - x * x - y * y + z * z;
+        double r10 = 2 * (x * y + z * w);
+        double r11 = w * w - x * x + y * y - z * z;
+        double r20 = 2 * (x * z - y * w);
+        double r00 = w * w + x * x - y * y - z * z;
 
-        float sx = Math.Clamp(-r12, -1f, 1f);
-        float pitch = MathF.Asin(sx);
-        float yaw, roll;
-        if (MathF.Abs(sx) < 0.99999f)
+        double cosPitch = Math.Sqrt(r02 * r02 + r22 * r22);
+        double pitch = Math.Atan2(-r12, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-9)
         {
-            yaw = MathF.Atan2(r02, r22);
-            roll = MathF.Atan2(r10, r11);
+            yaw = Math.Atan2(r02, r22);
+            roll = Math.Atan2(r10, r11);
         }
         else
         {
             // Looking straight up or down: yaw and roll turn about the same axis; put it all in yaw.
-            yaw = MathF.Atan2(-r20, r00);
+            yaw = Math.Atan2(-r20, r00);
             roll = 0;
         }
-        return new Vec3(Wrap360(pitch * Motion.Rad2Deg), Wrap360(yaw * Motion.Rad2Deg), Wrap360(roll * Motion.Rad2Deg));
+        const double toDeg = 180 / Math.PI;
+        return new Vec3(Wrap360((float)(pitch * toDeg)), Wrap360((float)(yaw * toDeg)), Wrap360((float)(roll * toDeg)));
     }
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>

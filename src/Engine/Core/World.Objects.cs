@@ -52,8 +52,13 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneTree(this, original);
-        copy.Transform.LocalPosition = original.Transform.LocalPosition;
-        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        if (parent == null)
+        {
+            // At the root the copy stands where the original stands (the same for a root or a template).
+            copy.Transform.LocalPosition = original.Transform.Position;
+            copy.Transform.LocalRotation = original.Transform.Rotation;
+            copy.Transform.LocalScale = original.Transform.LossyScale;
+        }
         Place(copy, parent, keepLocal: true);
         return copy;
     }
@@ -61,18 +66,34 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Vec3 position, Quat rotation, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneTree(this, original);
-        // Placed while still detached, so that its hooks see it where it belongs.
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
+        // Placed while still detached, so that its hooks see it where it belongs. The copy keeps
+        // the template's own scale relative to its new parent (a UI coin under a scaled canvas
+        // grows with the canvas).
+        if (parent != null)
+        {
+            copy.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            copy.Transform.LocalRotation = Quat.Inverse(parent.Rotation) * rotation;
+        }
+        else
+        {
+            copy.Transform.LocalPosition = position;
+            copy.Transform.LocalRotation = rotation;
+        }
         copy.Transform.LocalScale = original.Transform.LocalScale;
-        Place(copy, parent, keepLocal: false);
+        Place(copy, parent, keepLocal: true);
         return copy;
     }
 
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var o = Instantiate(original.SceneObject, parent);
-        int index = original.SceneObject.components.IndexOf(original);
+        // The copy has no destroyed components: count only the live ones before the original.
+        int index = 0;
+        foreach (var c in original.SceneObject.components)
+        {
+            if (c == original) break;
+            if (!c.IsDestroyed) index++;
+        }
         return (T)o.components[index];
     }
 
@@ -104,8 +125,12 @@ public sealed partial class World
         foreach (var c in o.Transform.children) RefreshSubtreeScene(c.SceneObject, scene);
     }
 
+    /// <summary>Changes on every re-parenting, so that caches of what lies above an object (a collider's body) know to look again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     internal void OnParentChanged(SceneObject o)
     {
+        HierarchyVersion++;
         var parent = o.Transform.Parent;
         if (parent != null)
         {
@@ -138,31 +163,84 @@ public sealed partial class World
         RefreshActivity(o);
     }
 
-    internal void RefreshActivity(SceneObject o)
+    bool ShouldBeActive(SceneObject o)
     {
         var parent = o.Transform.Parent;
-        bool should = !o.IsDestroyed && o.scene != null && o.activeSelf
-                      && (parent == null || parent.SceneObject.activeInHierarchy);
+        return !o.IsDestroyed && o.scene != null && o.activeSelf
+               && (parent == null || parent.SceneObject.activeInHierarchy);
+    }
+
+    internal void RefreshActivity(SceneObject o)
+    {
+        bool should = ShouldBeActive(o);
         if (should == o.activeInHierarchy) return;
-        o.activeInHierarchy = should;
-        var comps = o.components;
         if (should)
         {
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && !b.IsDestroyed) Awaken(b);
+            int first = activation.Count;
+            MarkActive(o);
+            WakeMarked(first);
+            return;
         }
-        else
-        {
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b)
-                {
-                    Disable(b);
-                    b.StopAllRoutines();
-                }
-        }
+        o.activeInHierarchy = false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b)
+            {
+                Disable(b);
+                b.StopAllRoutines();
+            }
+        // The hooks above may re-parent children (one that detaches itself when switched off), so walk
+        // the children as they were; each one's own state decides the rest.
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) RefreshActivity(children[i].SceneObject);
+        int start = activityWalk.Count;
+        activityWalk.AddRange(children);
+        for (int i = start; i < activityWalk.Count; i++) RefreshActivity(activityWalk[i].SceneObject);
+        activityWalk.RemoveRange(start, activityWalk.Count - start);
     }
+
+    /// <summary>
+    /// Switches on whole trees at once (a loaded scene's roots): every object is marked active
+    /// before any behaviour wakes, so an Awake or OnEnable can find any object of the scene,
+    /// whatever its place in the file.
+    /// </summary>
+    internal void ActivateTrees(IReadOnlyList<SceneObject> roots)
+    {
+        int first = activation.Count;
+        foreach (var root in roots)
+            if (!root.activeInHierarchy && ShouldBeActive(root)) MarkActive(root);
+        WakeMarked(first);
+    }
+
+    void MarkActive(SceneObject o)
+    {
+        o.activeInHierarchy = true;
+        activation.Add(o);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.activeInHierarchy && ShouldBeActive(child)) MarkActive(child);
+        }
+    }
+
+    void WakeMarked(int first)
+    {
+        // Hooks may switch marked objects off again (or switch others on, which nests above this range).
+        for (int i = first; i < activation.Count; i++)
+        {
+            var o = activation[i];
+            var comps = o.components;
+            for (int c = 0; c < comps.Count && o.activeInHierarchy; c++)
+                if (comps[c] is Behaviour b && !b.IsDestroyed) Awaken(b);
+        }
+        activation.RemoveRange(first, activation.Count - first);
+    }
+
+    // Objects marked active and waiting to wake; shared by nested activations, no allocation per switch.
+    readonly List<SceneObject> activation = new(64);
+
+    // A stack shared by the nested walks of RefreshActivity: no allocation per switch.
+    readonly List<Transform> activityWalk = new(32);
 
     internal void SetEnabled(Behaviour b, bool value)
     {
@@ -221,10 +299,24 @@ public sealed partial class World
             case null: return;
             case Transform t: Destroy(t.SceneObject); return;
             case SceneObject o:
+            {
                 if (o.IsDestroyed) return;
+                // First the whole tree as it stands is marked dead and queued, then its hooks run: a hook
+                // that re-parents a child cannot save it from the destruction or break the walk.
+                int first = destroyQueue.Count;
                 MarkDestroyed(o);
-                destroyQueue.Add(o);
+                int end = destroyQueue.Count;
+                for (int i = first; i < end; i++)
+                {
+                    var comps = ((SceneObject)destroyQueue[i]).components;
+                    for (int j = 0; j < comps.Count; j++)
+                    {
+                        if (comps[j] is Behaviour dying) { Disable(dying); dying.StopAllRoutines(); }
+                        comps[j].IsDestroyed = true;
+                    }
+                }
                 return;
+            }
             case Component c:
                 if (c.IsDestroyed) return;
                 c.IsDestroyed = true;
@@ -234,16 +326,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Marks an object and its descendants dead and queues each, parents first. Runs no hooks.</summary>
     void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
         o.activeInHierarchy = false;
-        foreach (var c in o.components)
-        {
-            if (c is Behaviour b) { Disable(b); b.StopAllRoutines(); }
-            c.IsDestroyed = true;
-        }
-        foreach (var child in o.Transform.children) MarkDestroyed(child.SceneObject);
+        destroyQueue.Add(o);
+        foreach (var child in o.Transform.children)
+            if (!child.SceneObject.IsDestroyed) MarkDestroyed(child.SceneObject);
     }
 
     internal void FlushDestroyed()
@@ -254,7 +344,10 @@ public sealed partial class World
             switch (destroyQueue[i])
             {
                 case SceneObject o:
-                    CallDestroyedHooks(o);
+                    // Every descendant has its own entry after its parent's.
+                    var comps = o.components;
+                    for (int j = 0; j < comps.Count; j++)
+                        if (comps[j] is Behaviour gone && gone.awoken) CallOnDestroy(gone);
                     if (o.Transform.Parent == null) o.scene?.roots.Remove(o);
                     o.Transform.DetachFromParentForDestruction();
                     break;
@@ -265,13 +358,6 @@ public sealed partial class World
             }
         }
         destroyQueue.Clear();
-    }
-
-    void CallDestroyedHooks(SceneObject o)
-    {
-        foreach (var c in o.components)
-            if (c is Behaviour b && b.awoken) CallOnDestroy(b);
-        foreach (var child in o.Transform.children) CallDestroyedHooks(child.SceneObject);
     }
 
     void CallOnDestroy(Behaviour b)

@@ -58,10 +58,14 @@ public sealed class CallbackList
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         foreach (var m in type.GetMethods(flags))
         {
-            if (m.Name != operation || m.ReturnType != typeof(void) && m.ReturnType.IsByRef) continue;
+            if (m.Name != operation || m.ReturnType.IsByRef || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
             if (argument == null && ps.Length == 0)
-                return (Action)m.CreateDelegate(typeof(Action), target);
+            {
+                // An operation that answers something (TryBuy() returning bool) is called and its answer dropped.
+                if (m.ReturnType == typeof(void)) return (Action)m.CreateDelegate(typeof(Action), target);
+                return () => m.Invoke(target, null);
+            }
             if (argument != null && ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(argument))
             {
                 var args = new[] { argument };

@@ -135,6 +135,13 @@ internal sealed class LevelBuilder
                 field.SetValue(component, Convert(m.Value, field.FieldType));
             }
         }
+        // After every setting of the file, so that a hook sees its parents and references complete.
+        foreach (var (component, node) in settings)
+        {
+            if (component is not ISettingsAppliedHook hook) continue;
+            try { hook.OnSettingsApplied(); }
+            catch (ArgumentException e) { throw Fail(node, e.Message); }
+        }
     }
 
     object? Convert(JsonValue v, Type t)

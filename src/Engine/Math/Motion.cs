@@ -124,6 +124,9 @@ public static class Motion
     /// <summary>Uniform integer in [min, max), upper bound excluded, from the shared <see cref="RandomSource"/>.</summary>
     public static int RandomInt(int min, int max) => RandomSource.NextInt(min, max);
 
+    /// <summary>A random point of a box volume on the ground plane (see the overload with centre and size).</summary>
+    public static Vec3 RandomPointInBox(BoxCollider box) => RandomPointInBox(box.Transform, box.Center, box.Size);
+
     /// <summary>
     /// A random point on the floor of a walking zone: a box volume with <paramref name="center"/> and
     /// <paramref name="size"/> in the local units of <paramref name="box"/>, spread along the object's world

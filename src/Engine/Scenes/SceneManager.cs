@@ -59,10 +59,22 @@ public sealed class SceneManager
         loaded.Add(next);
         ActiveScene = next;
         foreach (var root in roots) world.PlaceInScene(root, next);
-        foreach (var root in roots) world.RefreshActivity(root);
+        world.ActivateTrees(roots);
 
-        SceneLoaded?.Invoke(next, LoadSceneMode.Single);
+        RaiseSceneLoaded(next);
         return next;
+    }
+
+    /// <summary>The scene is in place whatever a listener does: one that throws is reported and the others still hear.</summary>
+    void RaiseSceneLoaded(Scene scene)
+    {
+        var handlers = SceneLoaded;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene, LoadSceneMode>)d)(scene, LoadSceneMode.Single); }
+            catch (Exception e) { world.ReportError(e, null); }
+        }
     }
 
     /// <summary>Asks for a scene to be loaded; it completes at the start of a later frame.</summary>

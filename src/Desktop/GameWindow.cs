@@ -1,0 +1,201 @@
+using Raylib_cs;
+using ZooRanger.Engine;
+using static Raylib_cs.Raylib;
+
+namespace ZooRanger.Desktop;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames (null: until the window is closed).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame drawn to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Overrides the game's target frame rate; 0 runs as fast as the machine can.</summary>
+    public int? TargetFps { get; init; }
+    /// <summary>Smooth edges (4× multisampling), except on software graphics, where it would halve the frame rate.</summary>
+    public bool Antialiasing { get; init; } = true;
+    /// <summary>Open with the debug overlay (F3) on.</summary>
+    public bool DebugOverlay { get; init; }
+}
+
+/// <summary>
+/// The game's window: each frame reads the devices into the world, advances the world by the real
+/// time that passed, then draws the 3D picture, the user interface over it and, while F3 is on, the
+/// debug overlay. F11 switches between a window and the full screen.
+/// </summary>
+public sealed class GameWindow
+{
+    public const string Title = "Zoo Ranger";
+
+    readonly World world;
+    readonly WindowOptions options;
+    IUiDrawer ui;
+    readonly List<IWorldDrawer> worldDrawers;
+    readonly DebugOverlay overlay = new();
+    readonly FrameClock clock = new();
+
+    public GameWindow(World world, WindowOptions options, IUiDrawer? ui = null, IEnumerable<IWorldDrawer>? worldDrawers = null)
+    {
+        this.world = world;
+        this.options = options;
+        this.ui = ui ?? NoUiDrawer.Instance;
+        this.worldDrawers = worldDrawers?.ToList() ?? new List<IWorldDrawer>();
+    }
+
+    /// <summary>Opens the window and runs frames until it is closed, the frame count is reached or <paramref name="stop"/> fires.</summary>
+    public int Run(RunReport report, CancellationToken stop)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Open()) return ExitCodes.NoDisplay;
+        overlay.SetGraphics(Renderer, Antialiased);
+        report.Renderer = Renderer;
+        // Escape belongs to the game (closing its windows), not to quitting.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+
+        int code = ExitCodes.Ok;
+        SceneRenderer? renderer = null;
+        try
+        {
+            GameFonts.Load();
+            renderer = new SceneRenderer();
+            renderer.WorldDrawers.AddRange(worldDrawers);
+            code = Loop(renderer, report, stop);
+        }
+        finally
+        {
+            renderer?.Dispose();
+            (ui as IDisposable)?.Dispose();
+            GameFonts.Unload();
+            CloseWindow();
+        }
+        report.FrameMedianMilliseconds = clock.MedianMilliseconds();
+        report.AllocatedBytesPerFrame = clock.AllocatedBytesPerFrame();
+        return code;
+    }
+
+    /// <summary>The GL renderer drawing the window (Linux only), once it is open.</summary>
+    public string? Renderer { get; private set; }
+    public bool Antialiased { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Multisampling must be chosen before a window exists, yet only an open
+    /// window tells whether a graphics card draws it; on the CPU smoothing would cost about half
+    /// the frame rate. So on Linux a hidden window asks first, and is either shown as it is
+    /// (software) or replaced by a smoothed one. (raylib adds configuration flags up and never
+    /// drops the multisampling one, hence hidden-first rather than smoothed-first.)
+    /// </summary>
+    bool Open()
+    {
+        bool probe = options.Antialiasing && OperatingSystem.IsLinux();
+        var flags = ConfigFlags.ResizableWindow;
+        if (probe) flags |= ConfigFlags.HiddenWindow;
+        else if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        if (!Init()) return false;
+        Renderer = GraphicsInfo.RendererName();
+        Antialiased = options.Antialiasing && !probe;
+        if (probe)
+        {
+            if (!GraphicsInfo.IsSoftware(Renderer))
+            {
+                CloseWindow();
+                SetConfigFlags(ConfigFlags.Msaa4xHint);
+                if (!Init()) return false;
+                Antialiased = true;
+            }
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        return true;
+    }
+
+    bool Init()
+    {
+        InitWindow(options.Width, options.Height, Title);
+        if (IsWindowReady()) return true;
+        Console.Error.WriteLine("zoo-ranger: the window could not be opened");
+        return false;
+    }
+
+    int Loop(SceneRenderer renderer, RunReport report, CancellationToken stop)
+    {
+        int limit = options.Frames ?? int.MaxValue;
+        int appliedFps = int.MinValue;
+        bool shot = false;
+        if (options.DebugOverlay) overlay.Toggle(world);
+        for (int frame = 0; frame < limit; frame++)
+        {
+            if (WindowShouldClose() || stop.IsCancellationRequested) break;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
+            int fps = options.TargetFps ?? (world.TargetFrameRate > 0 ? world.TargetFrameRate : 60);
+            if (fps != appliedFps) { SetTargetFPS(fps); appliedFps = fps; }
+
+            DeviceInput.Read(world.Input);
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F3)) overlay.Toggle(world);
+            overlay.Sync(world);
+
+            float dt = GetFrameTime();
+            clock.Record(dt);
+            world.Advance(dt);
+            report.FramesRun++;
+
+            bool capture = options.ScreenshotPath != null && frame == limit - 1;
+            if (!DrawFrame(renderer, capture)) return ExitCodes.Failure;
+            shot |= capture;
+            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        }
+        // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
+        if (options.ScreenshotPath != null && !shot && !DrawFrame(renderer, capture: true)) return ExitCodes.Failure;
+        return ExitCodes.Ok;
+    }
+
+    bool DrawFrame(SceneRenderer renderer, bool capture)
+    {
+        bool ok = true;
+        BeginDrawing();
+        renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
+        try { ui.Draw(world); }
+        catch (Exception e)
+        {
+            // One broken frame of UI would repeat every frame: say it once and go on without it.
+            Console.Error.WriteLine($"zoo-ranger: frame {world.Time.FrameCount}: the user interface failed to draw and is switched off: {e}");
+            ui = NoUiDrawer.Instance;
+        }
+        if (overlay.Visible)
+        {
+            overlay.DrawWorld(world, renderer);
+            overlay.DrawText(world, renderer, clock);
+        }
+        if (capture) ok = Screenshot(options.ScreenshotPath!);
+        EndDrawing();
+        return ok;
+    }
+
+    static bool Screenshot(string path)
+    {
+        // raylib's own screenshot call drops the folder; read the frame back before it is shown instead.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ok = ExportImage(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ok = false;
+        }
+        finally { UnloadImage(image); }
+        if (!ok) Console.Error.WriteLine($"zoo-ranger: cannot write the screenshot {path}");
+        return ok;
+    }
+}

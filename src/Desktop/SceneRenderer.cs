@@ -1,0 +1,500 @@
+using System.Numerics;
+using Raylib_cs;
+using ZooRanger.Engine;
+using ZooRanger.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineColor = ZooRanger.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace ZooRanger.Desktop;
+
+/// <summary>What the last frame drew, for the diagnostic line.</summary>
+public struct RenderStats
+{
+    public int MeshDraws;
+    public int ModelsDrawn;
+    public int ModelsCulled;
+    public int Shadows;
+    public bool HasCamera;
+}
+
+/// <summary>
+/// Draws the world's 3D picture: the sky, the ground, soft shadows, then every enabled model, lit
+/// by the scene's light. The unit meshes, shader and shadow textures are made once when the window
+/// opens; a frame only walks the world's render lists and issues draws, allocating nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Shadows lie this far over the ground: above path planes (≤ 0.02), below anything standing.</summary>
+    const float ShadowLift = 0.03f;
+    /// <summary>A prop's own ground shadow: darkness at the ground, gone for parts higher than FadeHeight.</summary>
+    const float PropShadowOpacity = 0.32f, PropShadowFadeHeight = 9f;
+    /// <summary>The shadow quad is this much larger than the footprint: the soft edge reaches past it.</summary>
+    const float RoundSpread = 1.3f, SquareSpread = 1.25f;
+
+    static readonly EngineColor DefaultSky = new(0.62f, 0.81f, 0.96f);
+    static readonly EngineColor DefaultLightColor = new(1f, 0.97f, 0.9f);
+    static readonly EngineColor DefaultAmbient = new(0.55f, 0.56f, 0.62f);
+    const float DefaultIntensity = 0.55f;
+    /// <summary>The haze starts at this share of the camera's fog distance.</summary>
+    const float FogStartShare = 0.45f;
+
+    /// <summary>Batches of this many or more of one mesh in one colour are drawn as one instanced call.</summary>
+    const int InstancingThreshold = 3;
+    /// <summary>More distinct mesh-and-colour pairs than this (colours animated every frame) start the table afresh.</summary>
+    const int MaxBatchKeys = 1024;
+
+    readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+    // A second copy of each mesh for instanced drawing: an instanced draw leaves per-instance
+    // attributes switched on in the mesh's vertex array, which must never meet the plain shader.
+    readonly Mesh[] instancedMeshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+    readonly Shader lit, litInstanced;
+    Material litInstancedMaterial;
+    Batch[] batches = new Batch[64];
+    int batchSlots;
+    readonly Dictionary<ulong, int> batchByKey = new(256);
+    ModelRenderer?[] planes = new ModelRenderer?[32];
+    readonly LitLocations litLocs, instancedLocs;
+    Material litMaterial;
+    readonly Texture2D roundTexture, squareTexture;
+    readonly MeshPart[] parts = new MeshPart[PrimitiveMeshes.MaxPartsPerShape];
+    bool disposed;
+
+    // The frame's view, kept so the debug overlay can draw over the UI with the same matrices.
+    Matrix4x4 rlView, rlProjection;
+    Camera3D rlCamera;
+    RenderView view;
+    bool hasView;
+
+    public RenderStats Stats;
+
+    /// <summary>Extra 3D drawing (particle effects) called in the world pass; see <see cref="IWorldDrawer"/>.</summary>
+    public List<IWorldDrawer> WorldDrawers { get; } = new();
+
+    public SceneRenderer()
+    {
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+        {
+            var data = PrimitiveMeshes.Build(kind);
+            meshes[(int)kind] = Upload(data);
+            instancedMeshes[(int)kind] = Upload(data);
+        }
+
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!IsShaderValid(lit)) throw new InvalidOperationException("the model shader did not compile (see the GL log above)");
+        litLocs = new LitLocations(lit);
+        litMaterial = LoadMaterialDefault();
+        litMaterial.Shader = lit;
+
+        litInstanced = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        if (!IsShaderValid(litInstanced)) throw new InvalidOperationException("the instanced model shader did not compile (see the GL log above)");
+        // raylib feeds the instance matrices to the attribute at this slot (it is unset after loading).
+        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        instancedLocs = new LitLocations(litInstanced);
+        litInstancedMaterial = LoadMaterialDefault();
+        litInstancedMaterial.Shader = litInstanced;
+
+        roundTexture = MakeShadowTexture(square: false);
+        squareTexture = MakeShadowTexture(square: true);
+    }
+
+    /// <summary>Clears to the camera's sky and draws the world from the drawing camera (nothing more when there is none).</summary>
+    public void Draw(World world, int width, int height)
+    {
+        Stats = default;
+        var camera = Cameras.Of(world).Drawing;
+        hasView = camera.IsPresent() && width > 0 && height > 0;
+        ClearBackground(RaylibSpace.Color(hasView ? camera!.ClearColor : DefaultSky));
+        if (!hasView) return;
+        Stats.HasCamera = true;
+
+        var t = camera!.Transform;
+        var gameView = camera.ViewMatrix;
+        var gameProjection = camera.ProjectionMatrix((float)width / height);
+        var frustum = new Frustum(gameView * gameProjection);
+        rlView = RaylibSpace.View(gameView);
+        rlProjection = RaylibSpace.Projection(gameProjection);
+        rlCamera = RaylibSpace.Camera(t.Position, t.Forward, t.Up, camera.FieldOfView);
+        view = new RenderView { Camera = camera, Position = t.Position, Forward = t.Forward, Right = t.Right, Up = t.Up, RaylibCamera = rlCamera };
+
+        var list = RenderList.Of(world);
+        var light = list.MainLight;
+        var lightDir = light.IsPresent() ? SafeDirection(light.Direction) : DirectionalLight.DefaultDirection;
+        litLocs.Set(lit, lightDir, light, camera);
+        instancedLocs.Set(litInstanced, lightDir, light, camera);
+
+        BeginWorldPass();
+        var models = list.ModelSpan;
+
+        // Ground first (the planes), then the shadows lying on it, then everything standing on it.
+        DrawGround(models, frustum);
+        DrawSeeThrough(models, frustum, planes: true);
+        DrawShadows(list, frustum, lightDir);
+        for (int i = 0; i < models.Length; i++)
+            if (models[i].Shape != ModelShape.Plane && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
+        DrawBatches();
+
+        for (int i = 0; i < WorldDrawers.Count; i++)
+        {
+            try { WorldDrawers[i].Draw(world, view); }
+            catch (Exception e) { Console.Error.WriteLine($"zoo-ranger: a world drawer failed: {e.Message}"); WorldDrawers.RemoveAt(i--); }
+        }
+        DrawSeeThrough(models, frustum, planes: false);
+        EndWorldPass();
+    }
+
+    /// <summary>Enters the frame's 3D view again (for the debug overlay). False when this frame had no camera.</summary>
+    public bool BeginWorldPass()
+    {
+        if (!hasView) return false;
+        BeginMode3D(rlCamera);
+        // raylib builds its own matrices from the camera; the game's are the ones the UI measures with.
+        Rlgl.SetMatrixProjection(rlProjection);
+        Rlgl.SetMatrixModelView(rlView);
+        RaylibSpace.BeginWorldFaces();
+        return true;
+    }
+
+    public void EndWorldPass()
+    {
+        RaylibSpace.EndWorldFaces();
+        EndMode3D();
+    }
+
+    // ---- models ----
+
+    /// <summary>
+    /// The opaque planes one by one, highest first: a path drawn before the grass under it hides
+    /// those grass pixels from shading (software GL shades every covered pixel it cannot reject).
+    /// </summary>
+    void DrawGround(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
+    {
+        int n = 0;
+        for (int i = 0; i < models.Length; i++)
+        {
+            var m = models[i];
+            if (m.Shape != ModelShape.Plane || m.Color.A < 1f) continue;
+            if (n == planes.Length) Array.Resize(ref planes, n * 2);
+            planes[n++] = m;
+        }
+        // Insertion sort: a handful of planes, mostly in last frame's order, and no comparer delegate to allocate.
+        for (int i = 1; i < n; i++)
+        {
+            var p = planes[i]!;
+            float y = p.Transform.Position.Y;
+            int k = i - 1;
+            while (k >= 0 && planes[k]!.Transform.Position.Y < y) { planes[k + 1] = planes[k]; k--; }
+            planes[k + 1] = p;
+        }
+        for (int i = 0; i < n; i++) { DrawModel(planes[i]!, frustum); planes[i] = null; }
+    }
+
+    /// <summary>Draws one model at once, part by part.</summary>
+    void DrawModel(ModelRenderer r, in Frustum frustum)
+    {
+        var c = r.Color;
+        if (c.A <= 0f) return;
+        if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; return; }
+        Stats.ModelsDrawn++;
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(c);
+        int n = r.WorldParts(parts);
+        for (int i = 0; i < n; i++)
+        {
+            DrawMesh(meshes[(int)parts[i].Mesh], litMaterial, RaylibSpace.Model(parts[i].Local));
+            Stats.MeshDraws++;
+        }
+    }
+
+    // ---- batches ----
+
+    /// <summary>Every draw of one mesh in one colour this frame, as raylib model matrices.</summary>
+    struct Batch
+    {
+        public PrimitiveMesh Mesh;
+        public RlColor Color;
+        public Matrix4x4[] Transforms;
+        public int Count;
+    }
+
+    /// <summary>Adds a model's parts to the batches of their mesh and colour, drawn together by <see cref="DrawBatches"/>.</summary>
+    void QueueModel(ModelRenderer r, in Frustum frustum)
+    {
+        if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; return; }
+        Stats.ModelsDrawn++;
+        var color = RaylibSpace.Color(r.Color);
+        int n = r.WorldParts(parts);
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref BatchFor(parts[i].Mesh, color);
+            if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
+            b.Transforms[b.Count++] = RaylibSpace.Model(parts[i].Local);
+        }
+    }
+
+    ref Batch BatchFor(PrimitiveMesh mesh, RlColor c)
+    {
+        ulong key = ((ulong)mesh << 32) | ((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A;
+        if (!batchByKey.TryGetValue(key, out int slot))
+        {
+            if (batchByKey.Count >= MaxBatchKeys) { batchByKey.Clear(); batchSlots = 0; }
+            slot = batchSlots++;
+            if (slot == batches.Length) Array.Resize(ref batches, slot * 2);
+            batches[slot].Transforms ??= new Matrix4x4[8];
+            batches[slot].Mesh = mesh;
+            batches[slot].Color = c;
+            batches[slot].Count = 0;
+            batchByKey[key] = slot;
+        }
+        return ref batches[slot];
+    }
+
+    void DrawBatches()
+    {
+        for (int i = 0; i < batchSlots; i++)
+        {
+            ref var b = ref batches[i];
+            if (b.Count == 0) continue;
+            if (b.Count >= InstancingThreshold)
+            {
+                litInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
+                DrawMeshInstanced(instancedMeshes[(int)b.Mesh], litInstancedMaterial, b.Transforms, b.Count);
+                Stats.MeshDraws++;
+            }
+            else
+            {
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
+                for (int k = 0; k < b.Count; k++) DrawMesh(meshes[(int)b.Mesh], litMaterial, b.Transforms[k]);
+                Stats.MeshDraws += b.Count;
+            }
+            b.Count = 0;
+        }
+    }
+
+    void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum, bool planes)
+    {
+        bool any = false;
+        for (int i = 0; i < models.Length; i++)
+        {
+            var m = models[i];
+            if ((m.Shape == ModelShape.Plane) != planes || m.Color.A >= 1f) continue;
+            if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
+            DrawModel(m, frustum);
+        }
+        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+    }
+
+    /// <summary>The per-frame uniforms of a lit shader.</summary>
+    readonly struct LitLocations
+    {
+        readonly int lightDir, lightColor, ambient, viewPosition, fogColor, fogRange;
+
+        public LitLocations(Shader s)
+        {
+            lightDir = GetShaderLocation(s, "lightDir");
+            lightColor = GetShaderLocation(s, "lightColor");
+            ambient = GetShaderLocation(s, "ambient");
+            viewPosition = GetShaderLocation(s, "viewPosition");
+            fogColor = GetShaderLocation(s, "fogColor");
+            fogRange = GetShaderLocation(s, "fogRange");
+        }
+
+        public void Set(Shader s, Vec3 gameLightDirection, DirectionalLight? light, Camera camera)
+        {
+            var color = light.IsPresent() ? light.Color : DefaultLightColor;
+            float intensity = light.IsPresent() ? light.Intensity : DefaultIntensity;
+            var amb = light.IsPresent() ? light.AmbientColor : DefaultAmbient;
+            SetShaderValue(s, lightDir, RaylibSpace.Direction(gameLightDirection), ShaderUniformDataType.Vec3);
+            SetShaderValue(s, lightColor, new Vector3(color.R, color.G, color.B) * intensity, ShaderUniformDataType.Vec3);
+            SetShaderValue(s, ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            var sky = camera.ClearColor;
+            float fog = MathF.Max(camera.FogDistance, 0f);
+            SetShaderValue(s, viewPosition, RaylibSpace.Point(camera.Transform.Position), ShaderUniformDataType.Vec3);
+            SetShaderValue(s, fogColor, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(s, fogRange, new Vector2(fog * FogStartShare, fog), ShaderUniformDataType.Vec2);
+        }
+    }
+
+    static Vec3 SafeDirection(Vec3 d) => d.LengthSquared() > 1e-8f ? Vec3.Normalize(d) : DirectionalLight.DefaultDirection;
+
+    // ---- shadows ----
+
+    void DrawShadows(RenderList list, in Frustum frustum, Vec3 lightDir)
+    {
+        // Without depth writes, overlapping shadows darken evenly instead of z-fighting into speckles.
+        // All shadows of one texture go out as one batch of quads: a draw call each would cost more
+        // than the shadows themselves.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();          // flat on the ground, only ever seen from above
+
+        BeginShadowBatch(roundTexture);
+        var blobs = list.ShadowSpan;
+        for (int i = 0; i < blobs.Length; i++)
+        {
+            blobs[i].Footprint(out var c, out float radius, out float opacity);
+            if (opacity <= 0.004f || radius <= 0f) continue;
+            float half = radius * RoundSpread;
+            if (!frustum.Intersects(c, half * 1.42f)) continue;
+            ShadowQuad(c, new Vec3(half, 0, 0), new Vec3(0, 0, half), opacity);
+        }
+
+        // Light falling steeply enough to reach the ground beside the object, never along it.
+        float down = MathF.Min(lightDir.Y, -0.3f);
+        var models = list.ModelSpan;
+        for (int square = 0; square < 2; square++)
+        {
+            if (square == 1) { EndShadowBatch(); BeginShadowBatch(squareTexture); }
+            for (int i = 0; i < models.Length; i++)
+            {
+                var r = models[i];
+                if (!r.DrawsOwnShadow || r.Color.A <= 0f || (r.Shape == ModelShape.Box) != (square == 1)) continue;
+                PropShadow(r, frustum, lightDir, down);
+            }
+        }
+        EndShadowBatch();
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void BeginShadowBatch(Texture2D texture)
+    {
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    static void EndShadowBatch()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A shadow quad centred on <paramref name="centre"/> with half-axes <paramref name="u"/> and <paramref name="v"/> along the ground.</summary>
+    void ShadowQuad(Vec3 centre, Vec3 u, Vec3 v, float opacity)
+    {
+        var c = new Vec3(centre.X, ShadowLift, centre.Z);
+        Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(opacity, 0f, 1f) * 255f));
+        Corner(c - u - v, 0, 0);
+        Corner(c + u - v, 1, 0);
+        Corner(c + u + v, 1, 1);
+        Corner(c - u + v, 0, 1);
+        Stats.Shadows++;
+    }
+
+    static void Corner(Vec3 p, float s, float t)
+    {
+        var q = RaylibSpace.Point(p);
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(q.X, q.Y, q.Z);
+    }
+
+    /// <summary>
+    /// A prop's shadow: its footprint (the two of its axes that lie flattest) moved along the light
+    /// from its centre to the ground, fading with height. Boxes leave soft rectangles, the rest soft ovals.
+    /// </summary>
+    void PropShadow(ModelRenderer r, in Frustum frustum, Vec3 lightDir, float down)
+    {
+        var w = r.WorldMatrix;
+        var ax = new Vec3(w.M11, w.M12, w.M13) * 0.5f;
+        var ay = new Vec3(w.M21, w.M22, w.M23) * 0.5f;
+        var az = new Vec3(w.M31, w.M32, w.M33) * 0.5f;
+        var centre = new Vec3(w.M41, w.M42, w.M43);
+        float bottom = centre.Y - (MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y));
+        float fade = 1f - Math.Clamp(bottom / PropShadowFadeHeight, 0f, 1f);
+        if (fade <= 0f || centre.Y < -0.5f) return;
+
+        // Keep the two axes with the longest shadows on the ground.
+        float lx = Flat(ax).LengthSquared(), ly = Flat(ay).LengthSquared(), lz = Flat(az).LengthSquared();
+        Vec3 u, v;
+        if (ly <= lx && ly <= lz) { u = Flat(ax); v = Flat(az); }
+        else if (lx <= lz) { u = Flat(ay); v = Flat(az); }
+        else { u = Flat(ax); v = Flat(ay); }
+        if (u.LengthSquared() < 1e-6f || v.LengthSquared() < 1e-6f) return;
+
+        float height = MathF.Max(centre.Y, 0f);
+        var ground = centre + new Vec3(lightDir.X, 0, lightDir.Z) * (height / -down);
+        float spread = r.Shape == ModelShape.Box ? SquareSpread : RoundSpread;
+        u *= spread; v *= spread;
+        float reach = MathF.Sqrt(u.LengthSquared() + v.LengthSquared());
+        if (!frustum.Intersects(new Vec3(ground.X, 0, ground.Z), reach)) return;
+
+        ShadowQuad(ground, u, v, PropShadowOpacity * fade);
+    }
+
+    static Vec3 Flat(Vec3 a) => new(a.X, 0, a.Z);
+
+    // ---- set-up ----
+
+    static Mesh Upload(MeshData data)
+    {
+        int n = data.Positions.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = data.TriangleCount };
+        // raylib frees these with its own allocator when the mesh is unloaded.
+        mesh.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)MemAlloc((uint)(data.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = data.Positions[i];
+            var q = data.Normals[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = q.X; mesh.Normals[i * 3 + 1] = q.Y; mesh.Normals[i * 3 + 2] = q.Z;
+            mesh.TexCoords[i * 2] = data.TexCoords[i].X; mesh.TexCoords[i * 2 + 1] = data.TexCoords[i].Y;
+        }
+        for (int i = 0; i < data.Indices.Length; i++) mesh.Indices[i] = data.Indices[i];
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A soft black spot: round (for characters and round props) or a rounded square (for boxes).</summary>
+    static Texture2D MakeShadowTexture(bool square)
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = (x + 0.5f) / size * 2f - 1f, py = (y + 0.5f) / size * 2f - 1f;
+                float d;
+                if (square)
+                {
+                    // Distance outside a rounded square that fills 55% of the quad.
+                    float qx = MathF.Max(MathF.Abs(px) - 0.5f, 0f), qy = MathF.Max(MathF.Abs(py) - 0.5f, 0f);
+                    d = MathF.Sqrt(qx * qx + qy * qy) / 0.5f;
+                }
+                else d = MathF.Sqrt(px * px + py * py);
+                float a = square ? 1f - SmoothStep(0f, 1f, d) : 1f - SmoothStep(0.3f, 1f, d);
+                int o = (y * size + x) * 4;
+                pixels[o + 3] = (byte)(Math.Clamp(a, 0f, 1f) * 255f);
+            }
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = LoadTextureFromImage(img);
+            SetTextureFilter(tex, TextureFilter.Bilinear);
+            SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var m in meshes) UnloadMesh(m);
+        foreach (var m in instancedMeshes) UnloadMesh(m);
+        UnloadTexture(roundTexture);
+        UnloadTexture(squareTexture);
+        // A material takes its shader and its map array with it.
+        UnloadMaterial(litMaterial);
+        UnloadMaterial(litInstancedMaterial);
+    }
+}

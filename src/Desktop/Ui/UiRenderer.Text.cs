@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using ZooRanger.Engine.UI;
+using static Raylib_cs.Raylib;
+using EngineColor = ZooRanger.Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace ZooRanger.Desktop.Ui;
+
+public static partial class UiRenderer
+{
+    /// <summary>Line pitch as a share of the font size.</summary>
+    const float LineHeight = 1.15f;
+
+    /// <summary>
+    /// A label's text as raylib takes it: UTF-8, one NUL-ended run per line, with each line's width.
+    /// Rebuilt only when the label is given another string, re-measured only when its size or the
+    /// font changes, so a label that stays the same costs no strings and no marshalling per frame.
+    /// </summary>
+    sealed class TextLayout
+    {
+        public string? Source;
+        public byte[] Utf8 = new byte[64];
+        public int[] LineStarts = new int[4];
+        public float[] LineWidths = new float[4];
+        public int LineCount;
+        public float MeasuredSize = -1f;
+        public uint MeasuredFont;
+
+        public void Rebuild(string text)
+        {
+            Source = text;
+            MeasuredSize = -1f;
+            int bytes = Encoding.UTF8.GetByteCount(text) + 1;
+            if (Utf8.Length < bytes) Utf8 = new byte[Math.Max(bytes, Utf8.Length * 2)];
+            int n = Encoding.UTF8.GetBytes(text, Utf8);
+            Utf8[n] = 0;
+            LineCount = 0;
+            AddLine(0);
+            for (int i = 0; i < n; i++)
+            {
+                if (Utf8[i] == (byte)'\r') Utf8[i] = 0;          // a Windows line end counts as one break
+                else if (Utf8[i] == (byte)'\n') { Utf8[i] = 0; AddLine(i + 1); }
+            }
+        }
+
+        void AddLine(int start)
+        {
+            if (LineCount == LineStarts.Length)
+            {
+                Array.Resize(ref LineStarts, LineCount * 2);
+                Array.Resize(ref LineWidths, LineCount * 2);
+            }
+            LineStarts[LineCount++] = start;
+        }
+
+        public unsafe void Measure(Font font, float size, float spacing)
+        {
+            if (MeasuredSize == size && MeasuredFont == font.Texture.Id) return;
+            MeasuredSize = size;
+            MeasuredFont = font.Texture.Id;
+            fixed (byte* p = Utf8)
+                for (int i = 0; i < LineCount; i++)
+                    LineWidths[i] = MeasureTextEx(font, (sbyte*)(p + LineStarts[i]), size, spacing).X;
+        }
+    }
+
+    static unsafe void DrawText(Text text, in ElementFrame f, EngineColor color)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value)) return;
+        if (text.frontEndCache is not TextLayout layout) text.frontEndCache = layout = new TextLayout();
+        if (!ReferenceEquals(layout.Source, value)) layout.Rebuild(value);
+
+        float pixels = text.FontSize * f.Scale.Y;
+        if (!(pixels >= 1f)) return;
+        float size = fonts.DrawSize(pixels);
+        float spacing = fonts.Spacing(size);
+        var font = fonts.Font;
+        layout.Measure(font, size, spacing);
+
+        // Everything below is in pixels about the pivot, y up, before the element's turn.
+        var L = f.Local;
+        float left = L.X * f.Scale.X, right = L.X1 * f.Scale.X;
+        float bottom = L.Y * f.Scale.Y, top = L.Y1 * f.Scale.Y;
+        float pitch = size * LineHeight;
+        float block = size + pitch * (layout.LineCount - 1);
+        int column = (int)text.Alignment % 3;
+        int row = (int)text.Alignment / 3;
+        float firstTop = row switch
+        {
+            0 => top,
+            1 => (top + bottom) * 0.5f + block * 0.5f,
+            _ => bottom + block,
+        };
+
+        var main = ToRay(color);
+        var effect = ToRay(text.EffectColor.WithAlpha(text.EffectColor.A * color.A));
+        float rim = MathF.Max(1f, MathF.Round(size / 18f));
+        float rotation = f.RayRotation;
+
+        fixed (byte* p = layout.Utf8)
+        {
+            for (int i = 0; i < layout.LineCount; i++)
+            {
+                var line = (sbyte*)(p + layout.LineStarts[i]);
+                if (*line == 0) continue;
+                float w = layout.LineWidths[i];
+                float x = column switch { 0 => left, 1 => (left + right - w) * 0.5f, _ => right - w };
+                float y = firstTop - pitch * i;
+                // raylib turns the text about `position`, placed `origin` right of and below the line's top-left corner.
+                var origin = new Vector2(-x, y);
+                switch (text.Effect)
+                {
+                    case TextEffect.Shadow:
+                        DrawTextPro(font, line, f.Pivot + new Vector2(rim, rim), origin, rotation, size, spacing, effect);
+                        break;
+                    case TextEffect.Outline:
+                        for (int dx = -1; dx <= 1; dx++)
+                            for (int dy = -1; dy <= 1; dy++)
+                                if (dx != 0 || dy != 0)
+                                    DrawTextPro(font, line, f.Pivot + new Vector2(dx * rim, dy * rim), origin, rotation, size, spacing, effect);
+                        break;
+                }
+                DrawTextPro(font, line, f.Pivot, origin, rotation, size, spacing, main);
+            }
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Raylib_cs;
+using ZooRanger.Engine;
+using ZooRanger.Engine.Data;
+using ZooRanger.Engine.UI;
+using static Raylib_cs.Raylib;
+using EngineColor = ZooRanger.Engine.Color;
+using EngineTransform = ZooRanger.Engine.Transform;
+using RayColor = Raylib_cs.Color;
+using UiImage = ZooRanger.Engine.UI.Image;
+
+namespace ZooRanger.Desktop.Ui;
+
+/// <summary>
+/// Draws the user interface of a world over the 3D picture: every switched-on canvas in sort
+/// order, and in each the elements in hierarchy order (a parent before its children, earlier
+/// siblings first), so that what is drawn last is what the pointer hits first.
+/// <para>
+/// The UI works in screen pixels with y up from the bottom-left corner; raylib's screen has y
+/// down from the top-left. The one conversion is <see cref="ElementFrame.ToScreen"/>
+/// (and the angle it implies); nothing else here flips y.
+/// </para>
+/// Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D pass, and
+/// <see cref="Unload"/> before the window closes.
+/// </summary>
+public static partial class UiRenderer
+{
+    static readonly UiFonts fonts = new();
+    static readonly UiPictures pictures = new();
+    static float screenHeight;
+
+    public static UiFonts Fonts => fonts;
+
+    /// <summary>Where pictures are read from; by default the "ui" folder of the world's level data.</summary>
+    public static string? PictureFolder
+    {
+        get => pictures.Folder;
+        set => pictures.Folder = value;
+    }
+
+    public static void Draw(World world)
+    {
+        var ui = world.FindService<UiSystem>();
+        if (ui == null) return;
+        fonts.Load();
+        if (pictures.Folder == null && world.Scenes.Source is AssetLibrary library)
+            pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
+
+        screenHeight = GetScreenHeight();
+        if (screenHeight <= 0) screenHeight = world.Input.ScreenSize.Y;
+
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled) DrawBelow(canvas.Transform, isCanvasRoot: true);
+        }
+    }
+
+    /// <summary>Frees the font and the pictures; the next <see cref="Draw"/> loads them again.</summary>
+    public static void Unload()
+    {
+        fonts.Dispose();
+        pictures.Dispose();
+    }
+
+    static void DrawBelow(EngineTransform t, bool isCanvasRoot)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        // A canvas inside another is drawn in its own turn, by its own sort order.
+        if (!isCanvasRoot && o.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled) return;
+
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var rect = g.RectTransform;
+            if (rect == null) continue;
+            var color = g.DrawColor;
+            if (color.A <= 0f) continue;      // invisible touch panels cost nothing to draw
+            var frame = new ElementFrame(rect, screenHeight);
+            if (!frame.IsVisible) continue;
+            switch (g)
+            {
+                case UiImage image: DrawImage(image, frame, color); break;
+                case Text text: DrawText(text, frame, color); break;
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) DrawBelow(children[i], isCanvasRoot: false);
+    }
+
+    internal static RayColor ToRay(EngineColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    /// <summary>
+    /// Where one element sits on raylib's screen: its pivot, its scale in pixels per local unit and
+    /// its turn about the screen's axis. Local points are relative to the pivot, y up.
+    /// </summary>
+    internal readonly struct ElementFrame
+    {
+        public readonly Vector2 Pivot;        // y-down screen pixels
+        public readonly Vector2 Scale;        // pixels per local unit
+        public readonly float Cos, Sin;       // turn, counter-clockwise on the screen
+        public readonly UiRect Local;         // the element's rectangle in local units
+
+        public ElementFrame(RectTransform rect, float screenHeight)
+        {
+            rect.RefreshLayout();
+            var t = rect.Transform;
+            var r = rect.Rect;
+            var p = t.Position;
+            var s = t.LossyScale;
+            var right = t.Right;
+            float len = MathF.Sqrt(right.X * right.X + right.Y * right.Y);
+            Cos = len > 1e-6f ? right.X / len : 1f;
+            Sin = len > 1e-6f ? right.Y / len : 0f;
+            Scale = new Vector2(s.X, s.Y);
+            Pivot = new Vector2(p.X, screenHeight - p.Y);
+            Local = new UiRect(r.X, r.Y, r.Width, r.Height);
+        }
+
+        public bool IsVisible => Local.W * Scale.X > 0.01f && Local.H * Scale.Y > 0.01f;
+        public bool IsTurned => MathF.Abs(Sin) > 1e-4f || Cos < 0;
+
+        /// <summary>The turn in raylib's sense (degrees, clockwise on its y-down screen).</summary>
+        public float RayRotation => -MathF.Atan2(Sin, Cos) * (180f / MathF.PI);
+        /// <summary>The turn in the UI's sense (degrees, counter-clockwise).</summary>
+        public float Turn => MathF.Atan2(Sin, Cos) * (180f / MathF.PI);
+
+        /// <summary>A local point (pivot at the origin, y up) on raylib's screen (y down).</summary>
+        public Vector2 ToScreen(float lx, float ly)
+        {
+            float x = lx * Scale.X, y = ly * Scale.Y;
+            return new Vector2(Pivot.X + x * Cos - y * Sin, Pivot.Y - (x * Sin + y * Cos));
+        }
+
+        /// <summary>
+        /// Arguments for raylib's "Pro" calls, which turn a rectangle about a point: the rectangle
+        /// placed at the pivot and the offset of the pivot from the rectangle's top-left corner.
+        /// </summary>
+        public void ProArgs(float x0, float y0, float x1, float y1, out Rectangle dest, out Vector2 origin)
+        {
+            dest = new Rectangle(Pivot.X, Pivot.Y, (x1 - x0) * Scale.X, (y1 - y0) * Scale.Y);
+            origin = new Vector2(-x0 * Scale.X, y1 * Scale.Y);
+        }
+
+        /// <summary>The screen rectangle (y down) of an unturned local rectangle.</summary>
+        public Rectangle ScreenRect(float x0, float y0, float x1, float y1)
+            => new(Pivot.X + x0 * Scale.X, Pivot.Y - y1 * Scale.Y, (x1 - x0) * Scale.X, (y1 - y0) * Scale.Y);
+    }
+
+    internal readonly record struct UiRect(float X, float Y, float W, float H)
+    {
+        public float X1 => X + W;
+        public float Y1 => Y + H;
+        public float CX => X + W * 0.5f;
+        public float CY => Y + H * 0.5f;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using ZooRanger.Engine.Rendering;
+
+namespace ZooRanger.Engine;
+
+/// <summary>The low-poly primitives a model is built of. Every shape is centred on its object.</summary>
+public enum ModelShape
+{
+    /// <summary>Size is width, height and depth.</summary>
+    Box,
+    /// <summary>Size is the diameter along each axis (an ellipsoid when they differ).</summary>
+    Sphere,
+    /// <summary>Along the local up axis; size is diameter across x, height, diameter across z.</summary>
+    Cylinder,
+    /// <summary>Base down, tip up; size is base diameter across x, height, base diameter across z.</summary>
+    Cone,
+    /// <summary>Along the local up axis: round ends of the x diameter and a total height of y (a sphere when y ≤ x).</summary>
+    Capsule,
+    /// <summary>A flat square facing up (ground, paths, rings); size y is ignored.</summary>
+    Plane,
+}
+
+/// <summary>
+/// Draws one lit, flat-coloured primitive at its object's placement. A model of several parts (an
+/// animal's body, head, legs and tail) is a tree of objects, each with its own renderer.
+/// </summary>
+public sealed class ModelRenderer : Behaviour
+{
+    public ModelShape Shape = ModelShape.Box;
+    /// <summary>Extents in the object's local units (see <see cref="ModelShape"/>), scaled further by the transform.</summary>
+    public Vec3 Size = Vec3.One;
+    /// <summary>Alpha below 1 draws the part see-through, after everything solid.</summary>
+    public Color Color = Color.White;
+    /// <summary>Leaves a soft shadow on the ground beneath it (unless a <see cref="BlobShadow"/> above it in the tree does that job).</summary>
+    public bool CastsShadow = true;
+
+    internal int registryIndex = -1;
+    internal bool shadowedByBlob;
+
+    /// <summary>Local unit shape to world: the size, then the object's scale, rotation and position.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var t = Transform;
+            return Matrix4x4.CreateScale(Size * t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        }
+    }
+
+    /// <summary>
+    /// The unit meshes that draw this model, each with its local-to-world matrix. The object's
+    /// scale joins the size before the shape is made, so a scaled capsule keeps round ends.
+    /// </summary>
+    public int WorldParts(Span<MeshPart> parts)
+    {
+        var t = Transform;
+        int n = PrimitiveMeshes.Parts(Shape, Size * t.LossyScale, parts);
+        var placement = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        for (int i = 0; i < n; i++) parts[i] = parts[i] with { Local = parts[i].Local * placement };
+        return n;
+    }
+
+    /// <summary>Radius of a sphere around the object's position that holds the whole shape.</summary>
+    public float BoundingRadius
+    {
+        get
+        {
+            var s = Size * Transform.LossyScale;
+            return 0.5f * new Vec3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z)).Length();
+        }
+    }
+
+    /// <summary>Does this renderer leave its own ground shadow this frame?</summary>
+    public bool DrawsOwnShadow => CastsShadow && !shadowedByBlob && Shape != ModelShape.Plane;
+
+    protected internal override void OnEnable()
+    {
+        // A character's blob shadow stands for all its parts; looked up once here, never per frame.
+        shadowedByBlob = GetComponentInParent<BlobShadow>() != null;
+        RenderList.Of(World).Add(this);
+    }
+
+    protected internal override void OnDisable() => RenderList.Of(World).Remove(this);
+}
+
+/// <summary>
+/// The light of the scene: it travels along its object's forward. The window uses the first
+/// enabled one; without any it lights the scene from the south-east.
+/// </summary>
+public sealed class DirectionalLight : Behaviour
+{
+    public Color Color = new(1f, 0.97f, 0.9f);
+    public float Intensity = 0.55f;
+    /// <summary>Light that reaches every face, turned away or not: keeps the shaded sides soft.</summary>
+    public Color AmbientColor = new(0.55f, 0.56f, 0.62f);
+
+    internal bool registered;
+
+    /// <summary>The way the light travels (from the light toward what it lights).</summary>
+    public Vec3 Direction => Transform.Forward;
+
+    /// <summary>The light's direction when a scene has none: from high in the south-east toward the north-west.</summary>
+    public static readonly Vec3 DefaultDirection = Vec3.Normalize(new Vec3(-0.55f, -1.1f, 0.6f));
+
+    protected internal override void OnEnable() => RenderList.Of(World).AddLight(this);
+    protected internal override void OnDisable() => RenderList.Of(World).RemoveLight(this);
+}
+
+/// <summary>A soft dark disc on the ground under a character, following it; fainter and wider as it rises.</summary>
+public sealed class BlobShadow : Behaviour
+{
+    public float Radius = 0.6f;
+    /// <summary>0 invisible, 1 black at the centre.</summary>
+    public float Opacity = 0.45f;
+    /// <summary>Height of the ground the shadow lies on.</summary>
+    public float GroundHeight;
+
+    internal int registryIndex = -1;
+
+    /// <summary>Size and darkness of the shadow for the object's current height over the ground.</summary>
+    public void Footprint(out Vec3 center, out float radius, out float opacity)
+    {
+        var p = Transform.Position;
+        float height = MathF.Max(0f, p.Y - GroundHeight);
+        // A jump lifts the shadow's owner: the shadow spreads a little and fades, gone by 6 units up.
+        float lift = Math.Clamp(height / 6f, 0f, 1f);
+        var s = Transform.LossyScale;
+        radius = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * (1f + 0.3f * lift);
+        opacity = Math.Clamp(Opacity, 0f, 1f) * (1f - lift);
+        center = new Vec3(p.X, GroundHeight, p.Z);
+    }
+
+    protected internal override void OnEnable() => RenderList.Of(World).AddShadow(this);
+    protected internal override void OnDisable() => RenderList.Of(World).RemoveShadow(this);
+}
+
+/// <summary>
+/// What the window draws: every enabled renderer, blob shadow and light of a world, listed as they
+/// are switched on and off, so that a frame walks lists instead of searching the scene.
+/// </summary>
+public sealed class RenderList
+{
+    readonly List<ModelRenderer> models = new(256);
+    readonly List<BlobShadow> shadows = new(64);
+    readonly List<DirectionalLight> lights = new(2);
+
+    public static RenderList Of(World world) => world.GetService<RenderList>();
+
+    public IReadOnlyList<ModelRenderer> Models => models;
+    public IReadOnlyList<BlobShadow> Shadows => shadows;
+    /// <summary>The first enabled light, or null.</summary>
+    public DirectionalLight? MainLight => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>For the drawing loop: no enumerator, no interface calls. Not to be held across frames.</summary>
+    public ReadOnlySpan<ModelRenderer> ModelSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(models);
+    public ReadOnlySpan<BlobShadow> ShadowSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadows);
+
+    internal void Add(ModelRenderer r) => SwapList.Add(models, r, ref r.registryIndex);
+    internal void Remove(ModelRenderer r) => SwapList.Remove(models, ref r.registryIndex, (m, i) => m.registryIndex = i);
+    internal void AddShadow(BlobShadow s) => SwapList.Add(shadows, s, ref s.registryIndex);
+    internal void RemoveShadow(BlobShadow s) => SwapList.Remove(shadows, ref s.registryIndex, (m, i) => m.registryIndex = i);
+
+    internal void AddLight(DirectionalLight l)
+    {
+        if (l.registered) return;
+        l.registered = true;
+        lights.Add(l);
+    }
+
+    internal void RemoveLight(DirectionalLight l)
+    {
+        if (!l.registered) return;
+        l.registered = false;
+        lights.Remove(l);
+    }
+}
+
+/// <summary>A list where each item knows its index, so removal is a swap with the last: O(1), order not kept.</summary>
+internal static class SwapList
+{
+    public static void Add<T>(List<T> list, T item, ref int index)
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    public static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex)
+    {
+        int i = index;
+        if (i < 0) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            var moved = list[last];
+            list[i] = moved;
+            setIndex(moved, i);
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+}

@@ -1,0 +1,280 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Shell;
+using ZooRanger.Game.Zoo;
+
+namespace ZooRanger.Game.Animals;
+
+/// <summary>
+/// Every animal on the field, in all its lives: wild and wandering around its home point,
+/// following the avatar in the chain, ridden, walking into and living in its cage, bought by a
+/// visitor. There is no state enumeration: the state follows from the animal's flags and from
+/// the avatar's chain and mount, which other classes change.
+/// </summary>
+public sealed class AnimalController : Behaviour, IDebugDrawSource
+{
+    /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
+    public int AnimalType;
+    /// <summary>Walks the animal while it wanders, walks to a cage, lives in a cage or returns to the mount point.</summary>
+    public NavAgent NMA = null!;
+    /// <summary>Bool parameters "walk" and "jump". Optional: without it the animal is not animated.</summary>
+    public Animator? animator;
+    /// <summary>Units per second when following the avatar (the avatar overwrites it every frame then); the agent walks 1.2 times this when caged.</summary>
+    public float speed;
+    /// <summary>Kept with the animal for the physics step; the game logic does not read it.</summary>
+    public Rigidbody? rigidbody;
+    /// <summary>Where the rider sits.</summary>
+    public Transform? SaddlePoint;
+    public Transform? PointForFoot_R;
+    public Transform? PointForFoot_L;
+    /// <summary>May be detected and captured.</summary>
+    public bool ReadyToCapture = true;
+    /// <summary>Has been sent to a cage.</summary>
+    public bool Caged;
+    /// <summary>A visitor has taken it.</summary>
+    public bool Bought;
+    /// <summary>The cage it belongs to once caged.</summary>
+    public Cage? MyCage;
+    /// <summary>Wanders around its home point while wild.</summary>
+    public bool RandomWander;
+    /// <summary>Largest offset of a wander destination from the home point, per axis.</summary>
+    public float WanderRadius;
+    /// <summary>(minimum, maximum) seconds between two wander destinations.</summary>
+    public Vec2 WanderMinMaxInterval;
+    /// <summary>Home point: where the animal started, moved away from whatever scares it.</summary>
+    [State] public Vec3 SpawnPos;
+    internal float _wander;
+    /// <summary>Tells the player the animal's kind has no open cage yet. The level data shows it; the animal only ever hides it.</summary>
+    public SceneObject? BlockedIcon;
+    internal float _retryBlockTmr;
+    /// <summary>Has registered itself in its cage.</summary>
+    [State] public bool arrivedInCage;
+    /// <summary>Played by the cage when the animal, sent there, enters its volume.</summary>
+    public ParticleEffect? CageEnterFX;
+    /// <summary>Trail point to walk toward while in the chain; the avatar sets it.</summary>
+    [State] public Vec3 targetMovementPoint;
+    /// <summary>Played by the avatar at capture.</summary>
+    public ParticleEffect? CaptureFX;
+    internal float _capDelay;
+    internal float _cagedTimer = 0.3f;
+    internal float walkFade;
+    internal Vec3 LastPos;
+    bool hasLastPos;
+
+    /// <summary>How far the animal has walked by itself since the level began, in world units (for run reports).</summary>
+    [State] public float DistanceWalked;
+    internal float scaretmr;
+    internal float rescaretmr;
+
+    static readonly Color HomeLineColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    static readonly Color FollowLineColor = new(1f, 0f, 0f, 1f);
+
+    DebugDraw? debugDraw;
+
+    const float TurnRate = 360f;
+    const float WalkFallOff = 0.1f;
+
+    /// <summary>The avatar holds this animal in its chain.</summary>
+    public bool followToPlayer => IsInPlayerChain();
+
+    protected override void Awake() => debugDraw = DebugDraw.Of(World);
+
+    protected override void OnEnable() => debugDraw?.AddSource(this);
+
+    protected override void OnDisable() => debugDraw?.RemoveSource(this);
+
+    protected override void Start()
+    {
+        SpawnPos = Transform.Position;
+    }
+
+    /// <summary>On the debug overlay: a line from the animal to its home point.</summary>
+    void IDebugDrawSource.DrawDebug(DebugDraw draw)
+    {
+        if (!Motion.NearlyEqual(SpawnPos, Vec3.Zero)) draw.Line(Transform.Position, SpawnPos, HomeLineColor);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (followToPlayer)
+        {
+            FollowStep(dt);
+        }
+        else if (!IsRiddenByPlayer())
+        {
+            // The only place where an animal becomes capturable again.
+            if (_capDelay > 0)
+            {
+                _capDelay -= dt;
+                if (_capDelay <= 0) ReadyToCapture = true;
+            }
+            if (RandomWander && !Caged) WanderStep(dt);
+            BlockedIconStep(dt);
+        }
+
+        if (Caged && !Bought) CageStep(dt);
+
+        if (!Bought) WalkAnimationStep(dt);
+
+        // rescaretmr runs only while the scare jump does.
+        if (scaretmr > 0)
+        {
+            scaretmr -= dt;
+            if (scaretmr <= 0 && animator.IsPresent()) animator.SetBool("jump", false);
+            rescaretmr -= dt;
+        }
+    }
+
+    /// <summary>
+    /// Walks straight at the trail point at <see cref="speed"/>, without stopping on it, held at
+    /// height 0. Close to the point it keeps its facing, so that it does not spin on the spot.
+    /// </summary>
+    void FollowStep(float dt)
+    {
+        var position = Transform.Position;
+        var d = Motion.UnitOrZero(targetMovementPoint - position);
+        var n = position + d * speed * dt;
+        debugDraw?.Line(position, n, FollowLineColor);
+        if (Transform_Extension.DistanceXZ(n, targetMovementPoint) >= 0.1f)
+            Transform.Rotation = Motion.TurnTowards(Transform.Rotation,
+                Motion.FacingRotation(new Vec3(n.X - position.X, 0f, n.Z - position.Z)), TurnRate * dt);
+        Transform.Position = new Vec3(n.X, 0f, n.Z);
+    }
+
+    void WanderStep(float dt)
+    {
+        // An agent switched off (by a stop or a capture) comes back on one frame and walks from the next.
+        if (!NMA.Enabled)
+        {
+            NMA.Enabled = true;
+            return;
+        }
+        _wander -= dt;
+        if (_wander > 0) return;
+        _wander = Motion.RandomFloat(WanderMinMaxInterval.X, WanderMinMaxInterval.Y);
+        float a = Motion.RandomFloat(-1f, 1f);
+        float b = Motion.RandomFloat(-1f, 1f);
+        float r = Motion.RandomFloat(0f, WanderRadius);
+        NMA.SetDestination(SpawnPos + new Vec3(a * r, 0f, b * r));
+    }
+
+    /// <summary>
+    /// Once the agent has stopped inside the cage the animal registers there (it is for sale from
+    /// then on), and afterwards strolls to a new point of the cage every 4 seconds.
+    /// </summary>
+    void CageStep(float dt)
+    {
+        // The release cages an animal of a kind without an open cage too, with no cage to go to:
+        // it stands and waits, outside every cage's list.
+        if (!MyCage.IsPresent()) return;
+        _cagedTimer -= dt;
+        if (_cagedTimer <= 0 && NMA.DesiredVelocity.LengthSquared() <= 0.1f)
+        {
+            if (MyCage.CurrentAnimals.Contains(this))
+            {
+                _cagedTimer = 4f;
+                NMA.SetDestination(MyCage.GetRandomAnimalPoint());
+            }
+            else
+            {
+                _cagedTimer = 2f;
+                MyCage.CurrentAnimals.Add(this);
+                arrivedInCage = true;
+            }
+        }
+        NMA.Speed = speed * 1.2f;
+    }
+
+    void BlockedIconStep(float dt)
+    {
+        if (!BlockedIcon.IsPresent() || !BlockedIcon.ActiveInHierarchy) return;
+        _retryBlockTmr -= dt;
+        if (_retryBlockTmr > 0) return;
+        _retryBlockTmr = 1f;
+        var cages = ZOO.Required.ActiveCages;
+        for (int i = 0; i < cages.Count; i++)
+        {
+            if (cages[i].AnimalType != AnimalType) continue;
+            BlockedIcon.SetActive(false);
+            return;
+        }
+    }
+
+    void WalkAnimationStep(float dt)
+    {
+        var position = Transform.Position;
+        if (hasLastPos) DistanceWalked += Vec3.Distance(position, LastPos);
+        hasLastPos = true;
+        if (animator.IsPresent())
+        {
+            // The flag falls off a moment after the animal stops, so that a one-frame pause does
+            // not break the gait.
+            if (Motion.NearlyEqual(position, LastPos))
+            {
+                walkFade -= dt;
+                if (walkFade <= 0) animator.SetBool("walk", false);
+            }
+            else
+            {
+                animator.SetBool("walk", true);
+                walkFade = WalkFallOff;
+            }
+        }
+        LastPos = position;
+    }
+
+    /// <summary>Animals jump at fences, except one that has settled in its cage and is not bought.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        if ((Bought || !arrivedInCage) && other.SceneObject.CompareTag("fence") && animator.IsPresent())
+            animator.SetBool("jump", true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("fence") && animator.IsPresent()) animator.SetBool("jump", false);
+    }
+
+    /// <summary>
+    /// Moves the home point away from <paramref name="from"/>: to the point <paramref name="distance"/>
+    /// units from the scarer on the line through the animal, or, when that lands close to the animal
+    /// already, to a point off to the animal's right; either brought into the wild-animal zone. A
+    /// wandering animal heads for a destination around the new home on its next wandering frame.
+    /// It does not look at the animal's state, and does nothing for 0.4 s after a scare.
+    /// </summary>
+    public void Scareoff(Vec3 from, float distance)
+    {
+        if (rescaretmr > 0) return;
+        var zoo = ZOO.Required;
+        var position = Transform.Position;
+        var d = Motion.UnitOrZero(position - from);
+        var p = zoo.GetPointInZone(from + d * distance);
+        // Compared with the distance itself, not its square: with 25, a flight point nearer than 5.
+        if (Vec3.DistanceSquared(position, p) < distance)
+            p = zoo.GetPointInZone(position + Motion.Cross(Vec3.UnitY, d) * distance);
+        SpawnPos = p;
+        if (Motion.RandomFloat(0f, 1f) < 0.2f && animator.IsPresent()) animator.SetBool("jump", true);
+        _wander = -1f;
+        scaretmr = 2f;
+        rescaretmr = 0.4f;
+    }
+
+    /// <summary>Switches the navigation agent off: the avatar holds its followers still, and a capture takes the agent away.</summary>
+    public void Stop() => NMA.Enabled = false;
+
+    /// <summary>The animal becomes capturable again 2 seconds from now.</summary>
+    public void DelayCapturable() => _capDelay = 2f;
+
+    // The avatar's chain and mount decide two of the animal's states; a level without an avatar has neither.
+    bool IsInPlayerChain()
+    {
+        var player = LevelManager.Instance?.player;
+        return player.IsPresent() && player.ContainsAnimal(this);
+    }
+
+    bool IsRiddenByPlayer()
+    {
+        var player = LevelManager.Instance?.player;
+        return player.IsPresent() && player.CurrentAnimal == this;
+    }
+}

@@ -1,0 +1,131 @@
+using ZooRanger.Engine;
+using ZooRanger.Engine.UI;
+using ZooRanger.Game.Shell;
+
+namespace ZooRanger.Game.Player;
+
+/// <summary>
+/// The on-screen joystick, on the knob's object: keeps the knob within its radius of the drag
+/// origin, turns the arrow toward the drag and steers the avatar with a heading relative to the
+/// camera. The teleport panel calls the same three handlers for presses anywhere on the screen;
+/// a drag that starts on the knob itself reaches them directly.
+/// All positions are screen pixels, y up: the UI layer places its elements there.
+/// </summary>
+public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHandler, IPointerUpHandler
+{
+    /// <summary>The knob's button; its object is what moves under the finger.</summary>
+    public Button button_Joystick = null!;
+    /// <summary>The knob's rectangle: its position at drag begin is the drag origin; a release re-centres it in the ring.</summary>
+    public RectTransform rect_Joystick = null!;
+    /// <summary>The ring: its height sets the radius, and a release sends it back to where it was at set-up.</summary>
+    public RectTransform rect_JoystickCircle = null!;
+    /// <summary>Optional arrow, authored pointing up, shown only while a drag is under way.</summary>
+    public SceneObject? imageLook;
+
+    [State] public PlayerController? player;
+    internal Vec3 startPos;
+    internal Vec2 oldVector = new(0f, 1f);
+    internal float radius;
+    internal Vec3 StartPositionJoystickGO;
+    internal Quat StartUPLookRotation = Quat.Identity;
+    internal Vec3 start_mouse_pos;
+    [State] public UI_JoystickTeleportPanel? teleportPanel;
+
+    UiSystem Ui => UiSystem.Of(World);
+
+    Vec2 PointerPosition => Ui.PointerPosition;
+
+    /// <summary>The main camera's forward; without a camera, north, which the level's view shows as screen-up.</summary>
+    Vec3 CameraForward() => Cameras.Main(World) is { } camera ? camera.Forward : Vec3.UnitZ;
+
+    protected override void Start()
+    {
+        player = LevelManager.Instance?.player;
+        StartPositionJoystickGO = rect_JoystickCircle.Transform.Position;
+        var knob = rect_Joystick.Transform.Position;
+        startPos = new Vec3(knob.X, knob.Y, 0f);
+
+        // The knob may reach 45 pixels (in layout units) beyond the ring's edge with its own edge.
+        float r = rect_JoystickCircle.Height / 2f;
+        var own = GetComponent<RectTransform>();
+        if (own != null) r = r - own.Height / 2f + 45f;
+        radius = rect_JoystickCircle.Transform.TransformVector(new Vec3(0f, r, 0f)).Length();
+
+        if (imageLook.IsPresent())
+        {
+            imageLook.SetActive(false);
+            StartUPLookRotation = imageLook.Transform.Rotation;
+        }
+    }
+
+    /// <summary>The level registry's avatar again, for binding to a UI event.</summary>
+    public void ResetPlayer() => player = LevelManager.Instance?.player;
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        // From the avatar's next update on it walks along its facing, even if the finger never moves.
+        if (player.IsPresent()) player.active_joystick = true;
+        var p = PointerPosition;
+        start_mouse_pos = new Vec3(p.X, p.Y, 0f);
+        var knob = rect_Joystick.Transform.Position;
+        startPos = new Vec3(knob.X, knob.Y, 0f);
+        if (imageLook.IsPresent()) imageLook.SetActive(true);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        var pointer = PointerPosition;
+        var p = new Vec3(pointer.X, pointer.Y, 0f);
+        var d = p - startPos;
+        if (d.Length() > radius)
+        {
+            p = startPos + Motion.UnitOrZero(d) * radius;
+            d = p - startPos;
+        }
+        button_Joystick.Transform.Position = p;
+
+        if (imageLook.IsPresent())
+        {
+            float z = Euler.ToEuler(StartUPLookRotation).Z + Motion.SignedAngleAbout(new Vec3(0f, 1f, 0f), d, new Vec3(0f, 0f, 1f));
+            imageLook.Transform.Rotation = Euler.FromEuler(0f, 0f, z);
+        }
+
+        TransformRotationToVector3(new Vec2(d.X, d.Y));
+        if (player.IsPresent()) player.Movement();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        start_mouse_pos = Vec3.Zero;
+        rect_Joystick.AnchoredPosition = Vec2.Zero;
+        rect_JoystickCircle.Transform.Position = StartPositionJoystickGO;
+        if (player.IsPresent())
+        {
+            player.active_joystick = false;
+            player.targetForward = player.Transform.Forward;
+            player.Stop();
+        }
+        oldVector = new Vec2(0f, 1f);
+        if (imageLook.IsPresent()) imageLook.SetActive(false);
+    }
+
+    /// <summary>Writes the avatar's heading for a drag vector; see <see cref="HeadingFromDrag"/>.</summary>
+    public void TransformRotationToVector3(Vec2 d2)
+    {
+        if (!player.IsPresent()) return;
+        player.targetForward = HeadingFromDrag(d2, CameraForward(), player.Transform.Forward);
+    }
+
+    /// <summary>Turns the avatar by the change of drag direction since the last call: a drag vector moved clockwise on the screen turns it clockwise.</summary>
+    public void TransformRotation(Vec2 d2)
+    {
+        float turn = Motion.AngleBetween(d2, oldVector);
+        bool upper = d2.Length() < 1e-15f || Motion.AngleBetween(d2, new Vec2(0f, 1f)) < 90f;
+        float c = Motion.AngleBetween(d2, new Vec2(1f, 0f));
+        float e = Motion.AngleBetween(oldVector, new Vec2(1f, 0f));
+        if (upper) { if (!(c < e)) turn = -turn; }
+        else if (!(c > e)) turn = -turn;
+        if (player.IsPresent()) player.AlignmentAngle(turn);
+        oldVector = d2;
+    }
+}

@@ -1,0 +1,56 @@
+using ZooRanger.Engine;
+
+namespace ZooRanger.Game.Player;
+
+public partial class PlayerController
+{
+    /// <summary>Ends walking: runs every frame the joystick is not held, and once on release.</summary>
+    public virtual void Stop()
+    {
+        active_movement = false;
+        SetAnimatorMovement(false);
+    }
+
+    /// <summary>One step on foot or riding along the avatar's facing; the height never changes.</summary>
+    internal virtual void MakeStep(float deltaTime)
+    {
+        if (!active_movement)
+        {
+            // The animator is written only on the change, not every step.
+            active_movement = true;
+            SetAnimatorMovement(true);
+        }
+        float v = !current_animal.IsPresent() ? speedWalk : CurrentBoostTime > 0f ? speedBoost : speedRide;
+        var f = Motion.UnitOrZero(Transform.Forward);
+        Transform.Position += new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime);
+    }
+
+    /// <summary>Faces the heading the joystick wrote into <see cref="targetForward"/>; a dead avatar stays as it is.</summary>
+    public void Movement()
+    {
+        if (!alive) return;
+        Transform.Rotation = Motion.FacingRotation(targetForward);
+    }
+
+    /// <summary>Turns the avatar by <paramref name="angle"/> degrees about its up axis (positive: clockwise seen from above).</summary>
+    public void AlignmentAngle(float angle)
+    {
+        if (!alive) return;
+        Transform.Rotate(Transform.Up, angle, Space.Self);
+    }
+
+    Vec3? MainCameraPosition() => Cameras.Main(World) is { } camera ? camera.Position : null;
+
+    /// <summary>A dead avatar settles back to its start height and turns to face the camera.</summary>
+    void SettleDead(float dt)
+    {
+        var p = Transform.Position;
+        Transform.Position = Motion.StepTowards(p, new Vec3(p.X, StartHeight, p.Z), dt);
+        if (MainCameraPosition() is Vec3 c)
+        {
+            p = Transform.Position;
+            var facing = Motion.FacingRotation(new Vec3(c.X - p.X, 0f, c.Z - p.Z));
+            Transform.Rotation = Motion.TurnTowards(Transform.Rotation, facing, 180f * dt);
+        }
+    }
+}

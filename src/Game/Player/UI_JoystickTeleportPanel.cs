@@ -1,0 +1,69 @@
+using ZooRanger.Engine;
+using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.UI;
+
+namespace ZooRanger.Game.Player;
+
+/// <summary>
+/// The full-screen panel behind the joystick: a press anywhere brings the joystick under the finger
+/// and starts a drag, moving the finger drags the knob, lifting it releases the joystick.
+/// </summary>
+public sealed class UI_JoystickTeleportPanel : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IBeginDragHandler
+{
+    /// <summary>The joystick's ring, moved to the touch point on a press.</summary>
+    public SceneObject Joystick = null!;
+    public JoystickController joystickController = null!;
+    /// <summary>Seconds of the press-and-hold start.</summary>
+    public float timeWait = 0.5f;
+
+    internal bool flag_click;
+    internal bool flag_beginDrag;
+    internal Routine? checkCoroutine;
+
+    Vec2 PointerPosition => UiSystem.Of(World).PointerPosition;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        flag_click = true;
+        MoveJoystickToPointer();
+        joystickController.OnBeginDrag(eventData);
+        flag_beginDrag = true;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!flag_beginDrag) return;
+        // Within 5 pixels of the touch point the heading is left alone, so a tap does not turn the avatar.
+        var j = Joystick.Transform.Position;
+        if (Vec2.Distance(new Vec2(j.X, j.Y), PointerPosition) > 5f) joystickController.OnDrag(eventData);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        flag_click = false;
+        flag_beginDrag = false;
+        joystickController.OnPointerUp(eventData);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    /// <summary>
+    /// The press-and-hold start: the joystick comes under the finger only once it has been held for
+    /// <see cref="timeWait"/> seconds. Nothing starts it; a press starts the joystick at once.
+    /// </summary>
+    IEnumerator<Wait> CheckPointer_Coroutine()
+    {
+        yield return Wait.Seconds(timeWait);
+        if (!flag_click) yield break;
+        MoveJoystickToPointer();
+        yield return Wait.EndOfFrame;
+        joystickController.OnBeginDrag(new PointerEventData { Position = PointerPosition });
+        flag_beginDrag = true;
+    }
+
+    void MoveJoystickToPointer()
+    {
+        var p = PointerPosition;
+        Joystick.Transform.Position = new Vec3(p.X, p.Y, 0f);
+    }
+}

@@ -1,0 +1,106 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
+
+namespace ZooRanger.Game.Zoo;
+
+/// <summary>
+/// The enclosure of one kind of animal. It joins the zoo when enabled, keeps the animals that
+/// have settled in it (those are for sale), hands out walking points for animals and visitors,
+/// and shows its current upgrade level.
+/// </summary>
+/// <remarks>
+/// Invariant: with n levels and v = min(Level, n − 1), level v is current: its visual is shown,
+/// its zones are the cage's zones, and every level below it is hidden. Levels above v keep
+/// whatever look they had, so going down a level never hides a higher one.
+/// </remarks>
+public sealed class Cage : Behaviour
+{
+    /// <summary>Kind of animal kept here.</summary>
+    public int AnimalType;
+    /// <summary>Zone in which the cage's animals walk; replaced by the current level's on every SetLevel.</summary>
+    public BoxCollider? AnimalWalkingZone;
+    /// <summary>Zone in which visitors stand to look at the cage; replaced by the current level's on every SetLevel.</summary>
+    public BoxCollider? CustomerWalkingZone;
+    /// <summary>Animals that have come to rest inside and are for sale, in order of arrival.</summary>
+    public List<AnimalController> CurrentAnimals = new();
+    /// <summary>Coins a visitor pays for one animal of this cage.</summary>
+    public int CostPerAnimal = 1;
+    /// <summary>What visitors turn to face while they stand at the cage.</summary>
+    public Transform? LookPoint;
+    /// <summary>When set, the cage joins the director's ActiveCages each time it is enabled.</summary>
+    public bool AutoAddAsActive = true;
+    /// <summary>Current upgrade level, 0-based, exactly as last set: it may run past the last level, and every reader clamps it.</summary>
+    public int Level;
+    /// <summary>Picture of the cage shown by the upgrade window: a picture file under assets/ui/, as an image's Picture.</summary>
+    public string? CageIcon;
+    /// <summary>Name shown by the upgrade window.</summary>
+    public string CageName = "";
+    /// <summary>The upgrade levels, level 0 first. Every cage has at least one.</summary>
+    public List<CageUpgradeLevel> UpgradeLevel = new();
+
+    protected override void OnEnable()
+    {
+        // On every enabling, not only the first: a cage switched off and on is listed again and
+        // starts over at level 0, whatever Level the level data holds.
+        if (AutoAddAsActive) ZOO.Required.ActiveCages.Add(this);
+        if (UpgradeLevel.Count > 0) SetLevel(0);
+    }
+
+    public void SetLevel(int lv)
+    {
+        Level = lv;
+        int n = UpgradeLevel.Count;
+        if (n <= 0) return;
+        int v = Math.Min(lv, n - 1);
+        for (int i = 0; i < n && i <= v; i++)
+        {
+            var level = UpgradeLevel[i];
+            if (i < v)
+            {
+                if (level.Visual.IsPresent()) level.Visual.SetActive(false);
+                continue;
+            }
+            if (level.Visual.IsPresent()) level.Visual.SetActive(true);
+            AnimalWalkingZone = level.AnimalZone;
+            CustomerWalkingZone = level.CustomerZone;
+        }
+    }
+
+    /// <summary>Every entry of every animal counts, a wild one wandering in or one coming back in included.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.TryGetComponent<AnimalController>(out var animal)) return;
+        if (animal.Caged && animal.CageEnterFX.IsPresent()) animal.CageEnterFX.Play();
+        if (UpgradeLevel.Count == 0) return;
+        var fx = CurrentUpgradeLevel().BuildFX;
+        if (fx.IsPresent())
+        {
+            // From the start again, also when it is still playing for the animal before.
+            fx.Stop();
+            fx.Play();
+        }
+    }
+
+    public int GetCapacity() => CurrentUpgradeLevel().Capacity;
+
+    /// <summary>Price of the next level; at the last level and past it, the last level's own price.</summary>
+    public int GetUpgradeCost() => LevelAt(Level + 1).Cost;
+
+    public CageUpgradeLevel CurrentUpgradeLevel() => LevelAt(Level);
+
+    /// <summary>A random point on the floor of the visitor zone. Points handed out earlier stay where they were after an upgrade.</summary>
+    public Vec3 GetRandomCustomerPoint() => Motion.RandomPointInBox(Zone(CustomerWalkingZone, nameof(CustomerWalkingZone)));
+
+    /// <summary>A random point on the floor of the animal zone.</summary>
+    public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(Zone(AnimalWalkingZone, nameof(AnimalWalkingZone)));
+
+    BoxCollider Zone(BoxCollider? zone, string what)
+        => zone ?? throw new InvalidOperationException($"cage '{SceneObject.Name}' has no {what}: each upgrade level needs its zones");
+
+    CageUpgradeLevel LevelAt(int lv)
+    {
+        int n = UpgradeLevel.Count;
+        if (n == 0) throw new InvalidOperationException($"cage '{SceneObject.Name}' has no upgrade levels; the level data must give it at least one");
+        return UpgradeLevel[Math.Clamp(lv, 0, n - 1)];
+    }
+}

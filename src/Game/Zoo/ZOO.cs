@@ -1,0 +1,110 @@
+using ZooRanger.Engine;
+
+namespace ZooRanger.Game.Zoo;
+
+/// <summary>
+/// The zoo director: one per level. Holds the zoo's shared lists (open cages, visitors, the rare
+/// line) and fixed points, and runs the two spawn clocks that bring visitors in while there is
+/// room for them. Cages and visitors put themselves on the lists; the director only counts them.
+/// </summary>
+public sealed class ZOO : Behaviour
+{
+    static ZOO? _instance;
+
+    /// <summary>Cages open to visitors, in order of registration. Cages append themselves when enabled; nothing removes them.</summary>
+    public List<Cage> ActiveCages = new();
+    /// <summary>Ordinary visitors whose objects are enabled.</summary>
+    public List<Customer> ActiveCustomers = new();
+    /// <summary>Rare visitors that have not paid yet.</summary>
+    public List<RareCustomer> ActiveRareCustomers = new();
+    /// <summary>Where every new visitor, ordinary or rare, is placed.</summary>
+    public Transform CustomerStartPoint = null!;
+    /// <summary>Where visitors of both kinds leave the zoo.</summary>
+    public Transform? CustomerExitPoint;
+    /// <summary>Template of an ordinary visitor (an object carrying a <see cref="Customer"/>).</summary>
+    public SceneObject? CustomerPrefab;
+    /// <summary>(minimum, maximum) seconds between two spawn attempts for ordinary visitors.</summary>
+    public Vec2 CustomerSpawnInterval;
+    /// <summary>Ordinary visitors allowed per open cage.</summary>
+    public int CustomerLimitPerCage;
+    internal float _cstmSpwm;
+    /// <summary>Where released mounts (kind 0) walk back to.</summary>
+    public Transform? HorsePoint;
+    /// <summary>The cage of the rare kind (−1). Every level with a director has one: the rare clock counts its animals.</summary>
+    public Cage RareCage = null!;
+    /// <summary>Template of a rare visitor (an object carrying a <see cref="RareCustomer"/>).</summary>
+    public SceneObject? RareCustomerPrefab;
+    public Vec2 RareCustomerSpawnInterval;
+    /// <summary>Rare visitors allowed in the rare line per rare animal on show, plus one share for an empty cage.</summary>
+    public int RareCustomerLimitPerAnimal;
+    /// <summary>Head of the rare line; slot k stands RareLineDistance · k behind it, against its forward.</summary>
+    public Transform? RareLineStart;
+    public Transform? RareCustomerExitPoint;
+    public float RareLineDistance;
+    /// <summary>The rare line in order; index 0 stands at the head.</summary>
+    public List<RareCustomer> RareCustomerLine = new();
+    internal float _rarecstmSpwm;
+    /// <summary>The wild animals' area: scared animals' flight targets are brought into it. A box volume; it need not take part in physics.</summary>
+    public BoxCollider WildAnimalWanderZone = null!;
+
+    /// <summary>
+    /// The level's director, found on first use and cached; searched again once the cached one is
+    /// gone (after a scene change). Null when the loaded scenes have no active director.
+    /// </summary>
+    public static ZOO? Instance
+    {
+        get
+        {
+            if (!_instance.IsPresent()) _instance = World.CurrentOrNull?.FindFirst<ZOO>();
+            return _instance;
+        }
+    }
+
+    /// <summary>The director for callers that cannot work without one: a level without it is a data error.</summary>
+    internal static ZOO Required => Instance
+        ?? throw new InvalidOperationException("this level has no active ZOO director: cages, animals and the detector need one");
+
+    public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(WildAnimalWanderZone);
+
+    /// <summary>The point of the wild-animal zone nearest to <paramref name="Probe"/>: the probe itself when it lies inside.</summary>
+    public Vec3 GetPointInZone(Vec3 Probe) => WildAnimalWanderZone.ClosestPoint(Probe);
+
+    protected override void Start()
+    {
+        // The ordinary clock starts at 0, so the first visitor may come on the first frame; the
+        // first rare visitor waits one interval.
+        _rarecstmSpwm += Motion.RandomFloat(RareCustomerSpawnInterval.X, RareCustomerSpawnInterval.Y);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+
+        // Each clock adds its new interval to the (negative) remainder, so lateness carries over:
+        // after a hitch the clock stays behind and fires once per frame until it has caught up.
+        _cstmSpwm -= dt;
+        if (_cstmSpwm <= 0)
+        {
+            _cstmSpwm += Motion.RandomFloat(CustomerSpawnInterval.X, CustomerSpawnInterval.Y);
+            if (ActiveCustomers.Count < CustomerLimitPerCage * ActiveCages.Count)
+                Spawn(CustomerPrefab);
+        }
+
+        _rarecstmSpwm -= dt;
+        if (_rarecstmSpwm <= 0)
+        {
+            _rarecstmSpwm += Motion.RandomFloat(RareCustomerSpawnInterval.X, RareCustomerSpawnInterval.Y);
+            // Only the rare visitors in the line count, not those viewing or leaving.
+            if (RareCustomerLine.Count < RareCustomerLimitPerAnimal * (RareCage.CurrentAnimals.Count + 1))
+                Spawn(RareCustomerPrefab);
+        }
+    }
+
+    void Spawn(SceneObject? prefab)
+    {
+        if (prefab == null)
+            throw new InvalidOperationException($"{SceneObject.Name}: a visitor is due but no visitor template is set");
+        // Placed before it wakes, so the visitor's set-up already sees it at the start point.
+        World.Instantiate(prefab, CustomerStartPoint.Position, prefab.Transform.LocalRotation);
+    }
+}

@@ -1,0 +1,236 @@
+using ZooRanger.Engine.Data;
+
+namespace ZooRanger.Engine.Tests.Data;
+
+public class LevelFileErrorTests
+{
+    const string Scene = "assets/scenes/Bad.json";
+
+    /// <summary>The scene file, a template "Part" (or null), then where the mistake is reported and what is said.</summary>
+    public static TheoryData<string, string?, string, int, string, string> BrokenFiles => new()
+    {
+        {
+            """
+            { "objects": [
+                { "name": "A" }
+                { "name": "B" }
+            ] }
+            """, null, Scene, 3, "$.objects", "bad JSON"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "tag": "open string } ] }
+            """, null, Scene, 3, "$.objects[0]", "bad JSON"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  position: [1, 2, 3] } ] }
+            """, null, Scene, 3, "$.objects[0]", "bad JSON"
+        },
+        {
+            """
+            { "objects": [] }
+            { "objects": [] }
+            """, null, Scene, 2, "$", "bad JSON: '{' is invalid after a single JSON value"
+        },
+        {
+            "", null, Scene, 1, "$", "bad JSON: The input does not contain any JSON tokens"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "active": "yes" } ] }
+            """, null, Scene, 3, "$.objects[0].active", "expected true or false, found the string \"yes\""
+        },
+        {
+            """
+            { "objects": [ { "name": "A", "template": "Part" } ] }
+            """,
+            """
+            { "name": "Part", "components": [
+                { "type": "LevelMover",
+                  "Count": "many" } ] }
+            """, "assets/templates/Part.json", 3, "$.components[0].Count", "expected a whole number"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "template": "Part", "components": [ { "type": "LevelMover",
+                    "speedWalk": true } ] } ] }
+            """,
+            """
+            { "name": "Part", "components": [ { "type": "LevelMover" } ] }
+            """, Scene, 3, "$.objects[0].components[0].speedWalk", "expected a number, found true"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "components": [ { "type": "LevelMovr" } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].type", "unknown component kind `LevelMovr`; did you mean `LevelMover`?"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [
+                    { "type": "LevelMover",
+                      "speedWlak": 2 } ] } ] }
+            """, null, Scene, 4, "$.objects[0].components[0].speedWlak", "unknown field `speedWlak` on `LevelMover`; did you mean `speedWalk`?"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover", "speedWalk": "fast" } ] } ] }
+            """, null, Scene, 2, "$.objects[0].components[0].speedWalk", "expected a number, found the string \"fast\""
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Count": 1.5 } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Count", "expected a whole number, found the number 1.5"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Offset": [1, 2] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Offset", "expected [x, y, z], found an array of 2"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "position": [1, 2] } ] }
+            """, null, Scene, 3, "$.objects[0].position", "expected [x, y, z], found an array of 2"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Target": { "ref": "Nope/Child" } } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Target.ref", "no object `Nope` in this file"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "children": [ { "name": "Child" } ] },
+                { "name": "B", "components": [ { "type": "LevelMover",
+                    "Target": { "ref": "A/Chilb" } } ] } ] }
+            """, null, Scene, 4, "$.objects[1].components[0].Target.ref", "`A` has no child `Chilb`; did you mean `Child`?"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Pinger": { "ref": "A" } } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Pinger.ref", "`A` has no `LevelPinger`"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Any": { "ref": "A#LevelPinger" } } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Any.ref", "`A` has no `LevelPinger`"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "template": "Ghost" } ] }
+            """, null, Scene, 3, "$.objects[0].template", "no template named `Ghost` (looked for assets/templates/Ghost.json)"
+        },
+        {
+            """
+            { "objects": [ { "template": "Part" } ] }
+            """,
+            """
+            { "name": "Part",
+              "children": [
+                { "template": "Part" } ] }
+            """, "assets/templates/Part.json", 3, "$.children[0].template", "template `Part` contains itself"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "name": "B" } ] }
+            """, null, Scene, 3, "$.objects[0].name", "`name` is given twice"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "positon": [1, 2, 3] } ] }
+            """, null, Scene, 3, "$.objects[0].positon", "unknown key `positon` on an object; did you mean `position`?"
+        },
+        {
+            """
+            { "object": [] }
+            """, null, Scene, 1, "$.object", "unknown key `object` in a scene file; did you mean `objects`?"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Mood": "Angry" } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Mood", "expected one of \"Calm\", \"Wild\", found the string \"Angry\""
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Tint": "#12" } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Tint", "expected a colour \"#rrggbb\" or \"#rrggbbaa\""
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Score": 3 } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Score", "unknown field `Score` on `LevelMover`"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelPinger" }, { "type": "LevelMover",
+                    "OnPress": [ { "target": "A#LevelPinger", "operation": "Pong" } ] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[1].OnPress[0].operation", "LevelPinger has no public operation `Pong`"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Other": { "ref": "A#LevelMover" } } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Other.ref", "takes an object, not one of its components"
+        },
+        {
+            """
+            { "objects": [
+                { "components": [] } ] }
+            """, null, Scene, 2, "$.objects[0]", "every object needs a `name`"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenFile_IsRefusedWithItsFileLineAndPlace(string scene, string? template, string file, int line, string path, string reason)
+    {
+        using var assets = new TempAssets().Scene("Bad", scene);
+        if (template != null) assets.Template("Part", template);
+        using var world = assets.NewWorld();
+
+        var e = Assert.Throws<LevelDataException>(() => world.Scenes.LoadScene("Bad"));
+
+        Assert.Contains(reason, e.Reason);
+        Assert.Equal((file, line, path), (e.File, e.Line, e.JsonPath));
+        Assert.StartsWith($"{file}:{line}: ", e.Message);
+        Assert.EndsWith($"(at {path})", e.Message);
+        Assert.Equal("Untitled", world.Scenes.ActiveScene.Name);
+    }
+}

@@ -1,0 +1,109 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Player;
+
+namespace ZooRanger.Game.Tests.Player;
+
+public sealed class KeyboardJoystickTests : IDisposable
+{
+    readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
+    (JoystickRig rig, KeyboardJoystick keys) Create(float avatarYaw = 0)
+    {
+        var rig = new JoystickRig(world, avatarYaw: avatarYaw);
+        var keys = world.CreateObject("Keyboard").AddComponent<KeyboardJoystick>();
+        keys.joystick = rig.Joystick;
+        world.Advance(Avatar.Dt);
+        return (rig, keys);
+    }
+
+    static float Yaw(Vec3 f) => MathF.Atan2(f.X, f.Z) * Motion.Rad2Deg;
+
+    [Theory]
+    [InlineData("W", 0, 1)]
+    [InlineData("Up", 0, 1)]
+    [InlineData("S", 0, -1)]
+    [InlineData("D", 1, 0)]
+    [InlineData("Left", -1, 0)]
+    public void Key_directions_on_the_screen(string key, float x, float y)
+    {
+        world.Input.SetKey(key, true);
+        Assert.Equal(new Vec2(x, y), KeyboardJoystick.KeyDirection(world.Input));
+    }
+
+    [Fact]
+    public void Diagonals_are_unit_length_and_opposite_keys_cancel()
+    {
+        world.Input.SetKey("W", true);
+        world.Input.SetKey("D", true);
+        var d = KeyboardJoystick.KeyDirection(world.Input);
+        Assert.Equal(1f, d.Length(), 5);
+        Assert.Equal(d.X, d.Y, 5);
+        world.Input.SetKey("S", true);
+        world.Input.SetKey("A", true);
+        Assert.Equal(Vec2.Zero, KeyboardJoystick.KeyDirection(world.Input));
+    }
+
+    [Fact]
+    public void Holding_a_key_presses_at_the_joystick_home_and_drags_the_knob_that_way()
+    {
+        var (rig, _) = Create();
+        world.Input.SetKey("D", true);
+        world.Advance(Avatar.Dt);                       // asks for the virtual press
+        world.Advance(Avatar.Dt);                       // pressed at home; asks for the drag
+        Assert.True(rig.Ui.IsPressing);
+        Assert.False(rig.Panel.flag_click);             // the press landed on the knob at home
+        world.Advance(Avatar.Dt);                       // dragged
+        Assert.True(rig.Player.active_joystick);
+        var knob = JoystickRig.XY(rig.Knob.Transform.Position) - JoystickRig.Home;
+        Assert.Equal(95f, knob.Length(), 2);
+        Assert.True(knob.X > 94.9f, $"knob offset {knob}");
+        Assert.True(rig.Arrow.ActiveSelf);
+        Assert.Equal(90f, Yaw(rig.Player.Transform.Forward), 0);
+
+        var start = rig.Player.Transform.Position;
+        world.Frames(10);
+        var moved = rig.Player.Transform.Position - start;
+        Assert.Equal(10 * Avatar.Dt * 5f, moved.X, 2);
+
+        world.Input.SetKey("D", false);
+        world.Frames(2);
+        Assert.False(rig.Ui.IsPressing);
+        Assert.False(rig.Player.active_joystick);
+        Assert.Equal(JoystickRig.Home, JoystickRig.XY(rig.Knob.Transform.Position));
+    }
+
+    [Theory]
+    [InlineData(-80)]
+    [InlineData(-90)]      // exactly opposite the drag's side: a still drag would never turn it
+    [InlineData(180)]
+    public void A_held_key_turns_the_avatar_all_the_way_round(float startYaw)
+    {
+        var (rig, _) = Create(startYaw);
+        world.Input.SetKey("D", true);
+        world.Frames(40);
+        Assert.Equal(90f, Yaw(rig.Player.Transform.Forward), 0);
+    }
+
+    [Fact]
+    public void A_real_pointer_takes_over_and_the_keys_wait_until_it_is_lifted()
+    {
+        var (rig, _) = Create();
+        world.Input.SetKey("W", true);
+        world.Frames(3);
+        Assert.True(rig.Player.active_joystick);
+
+        rig.Down(new Vec2(300, 300));                   // a finger: the virtual press is let go
+        Assert.True(rig.Panel.flag_click);
+        Assert.False(rig.Ui.VirtualPointerHeld);
+        rig.Move(new Vec2(300, 200));                   // and the finger steers: down the screen
+        // The keys left the avatar swayed half a degree off north, which the first drag doubles.
+        Assert.InRange(MathF.Abs(Yaw(rig.Player.Transform.Forward)), 178.9f, 180f);
+
+        rig.Up(new Vec2(300, 200));
+        world.Frames(10);                               // the keys steer again
+        Assert.True(rig.Player.active_joystick);
+        Assert.InRange(Yaw(rig.Player.Transform.Forward), -0.6f, 0.6f);
+    }
+}
