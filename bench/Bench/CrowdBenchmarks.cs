@@ -6,8 +6,7 @@ namespace ZooRanger.Bench;
 /// <summary>
 /// One frame of many agents on the level's field (its fence, cages, desk and stable carved out):
 /// each wanders around its own home point, and on the frame it arrives it picks a new destination
-/// there, as the wild animals do, so searches are part of the cost. Runs in-process (see
-/// <see cref="PathSearchBenchmarks"/>).
+/// there, as the wild animals do, so searches are part of the cost. Runs in-process.
 /// </summary>
 [MemoryDiagnoser, InProcess]
 public class CrowdBenchmarks

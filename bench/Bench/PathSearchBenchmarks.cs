@@ -7,8 +7,7 @@ namespace ZooRanger.Bench;
 /// One path search on the level's field: 130 × 130 units in cells of 0.5 (260 × 260 cells), agent
 /// radius 0.5, with the fence line and its gate, the cages with their doorways, the desk, the
 /// stable and a scatter of trees and rocks.
-/// Runs in-process: the project's assembly name (ZooRanger.Bench) differs from its project file's,
-/// which the out-of-process build of BenchmarkDotNet cannot find.
+/// Runs in-process, like the other micro benchmarks here, so a run needs no separate build.
 /// </summary>
 [MemoryDiagnoser, InProcess]
 public class PathSearchBenchmarks

@@ -38,6 +38,8 @@ internal sealed class Crowd
     internal const float LookAhead = 0.6f;
     /// <summary>At most this many neighbours are weighed by one agent in a frame; enough for a packed queue.</summary>
     const int MaxNeighbours = 24;
+    /// <summary>At most this many agents near it are looked at, so that a packed herd costs no more per agent than a loose one.</summary>
+    const int MaxExamined = 64;
 
     public int Count => count;
 
@@ -135,13 +137,24 @@ internal sealed class Crowd
         var steer = Vec2.Zero;
         int weighed = 0;
 
-        for (int cz = z0; cz <= z1 && weighed < MaxNeighbours; cz++)
-        for (int cx = x0; cx <= x1 && weighed < MaxNeighbours; cx++)
+        // The agent's own cell first: in a packed herd, where the budget runs out, the nearest are weighed.
+        int ox = Cell(p.X), oz = Cell(p.Y);
+        int nx = x1 - x0 + 1, cellCount = nx * (z1 - z0 + 1);
+        int examined = 0;
+        for (int q = -1; q < cellCount && weighed < MaxNeighbours && examined < MaxExamined; q++)
         {
+            int cx = ox, cz = oz;
+            if (q >= 0)
+            {
+                cx = x0 + q % nx;
+                cz = z0 + q / nx;
+                if (cx == ox && cz == oz) continue;
+            }
             int b = Bucket(cx, cz);
-            for (int k = bucketStart[b], end = bucketStart[b + 1]; k < end && weighed < MaxNeighbours; k++)
+            for (int k = bucketStart[b], end = bucketStart[b + 1]; k < end && weighed < MaxNeighbours && examined < MaxExamined; k++)
             {
                 ref readonly var other = ref members[k];
+                examined++;
                 // Cells that share a bucket: each agent counts only in its own cell, so none is weighed twice.
                 if (other.CellX != cx || other.CellZ != cz || other.Slot == self) continue;
                 int pj = other.Priority;

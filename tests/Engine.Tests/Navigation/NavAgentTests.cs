@@ -349,6 +349,27 @@ public class NavAgentAvoidanceTests
     }
 }
 
+public class NavAgentCrowdingTests
+{
+    [Fact]
+    public void AgentsDroppedOnOneSpot_SpreadOut()
+    {
+        using var f = new NavFixture();
+        f.Surface();
+        var agents = new NavAgent[12];
+        for (int i = 0; i < agents.Length; i++) agents[i] = f.Agent(2f, 3f);
+        f.Run(3f);
+        for (int i = 0; i < agents.Length; i++)
+        {
+            var p = agents[i].Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"agent {i} at {p}");
+            Assert.True(f.Grid.IsWalkable(p.X, p.Z));
+            for (int j = 0; j < i; j++)
+                Assert.True(Ground.Distance(p, agents[j].Transform.Position) > 0.5f, $"agents {i} and {j} still on top of each other");
+        }
+    }
+}
+
 public class NavAgentCostTests
 {
     [Fact]
