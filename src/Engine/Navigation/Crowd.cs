@@ -20,7 +20,17 @@ internal sealed class Crowd
     int[] bucketStart = new int[129];
     int[] cursor = new int[128];
     int[] bucketOf = new int[64];
-    int[] sorted = new int[64];
+
+    // The picture again, in bucket order: the agents a query looks at lie side by side in memory.
+    struct Member
+    {
+        public Vec2 Position, Velocity;
+        public float Radius;
+        public int Priority;
+        public int CellX, CellZ;   // to tell apart cells that share a bucket
+        public int Slot;           // place in the picture as taken
+    }
+    Member[] members = new Member[64];
     int mask = 127;
     float cell = 1f, inverseCell = 1f;
 
@@ -28,6 +38,8 @@ internal sealed class Crowd
     internal const float LookAhead = 0.6f;
     /// <summary>At most this many neighbours are weighed by one agent in a frame; enough for a packed queue.</summary>
     const int MaxNeighbours = 24;
+    /// <summary>At most this many agents near it are looked at, so that a packed herd costs no more per agent than a loose one.</summary>
+    const int MaxExamined = 64;
 
     public int Count => count;
 
@@ -43,7 +55,7 @@ internal sealed class Crowd
             Array.Resize(ref radius, n);
             Array.Resize(ref priority, n);
             Array.Resize(ref bucketOf, n);
-            Array.Resize(ref sorted, n);
+            Array.Resize(ref members, n);
         }
     }
 
@@ -62,8 +74,8 @@ internal sealed class Crowd
     {
         maxRadius = 0f;
         for (int i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, radius[i]);
-        // A cell is wide enough that the widest reach of any agent spans at most two cells each way (a 5 × 5 query).
-        cell = MathF.Max(MathF.Max(3f * maxRadius, 0.5f), 0.5f * Reach(maxRadius, maxRadius, fastestSpeed));
+        // A cell is as wide as the widest reach of any agent, so that a query looks at 3 × 3 cells at most.
+        cell = MathF.Max(MathF.Max(3f * maxRadius, 0.5f), Reach(maxRadius, maxRadius, fastestSpeed));
         inverseCell = 1f / cell;
 
         int table = 128;
@@ -82,7 +94,17 @@ internal sealed class Crowd
             bucketStart[b + 1] += bucketStart[b];
             cursor[b] = bucketStart[b];
         }
-        for (int i = 0; i < count; i++) sorted[cursor[bucketOf[i]]++] = i;
+        for (int i = 0; i < count; i++)
+        {
+            ref var m = ref members[cursor[bucketOf[i]]++];
+            m.Position = pos[i];
+            m.Velocity = vel[i];
+            m.Radius = radius[i];
+            m.Priority = priority[i];
+            m.CellX = Cell(pos[i].X);
+            m.CellZ = Cell(pos[i].Y);
+            m.Slot = i;
+        }
     }
 
     int Cell(float v) => (int)MathF.Floor(v * inverseCell);
@@ -107,37 +129,41 @@ internal sealed class Crowd
         bodyRadius = MathF.Max(0f, bodyRadius);
         speed = MathF.Max(0f, speed);
         bool walking = desired.LengthSquared() > 1e-6f;
-        // Never wider than the hash was sized for, so the query stays within 5 × 5 cells.
-        float reach = MathF.Min(Reach(bodyRadius, maxRadius, walking ? speed : 0f), 2f * cell);
+        // Never wider than the hash was sized for, so the query stays within 3 × 3 cells.
+        float reach = MathF.Min(Reach(bodyRadius, maxRadius, walking ? speed : 0f), cell);
 
         int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
         int z0 = Cell(p.Y - reach), z1 = Cell(p.Y + reach);
-        Span<int> visited = stackalloc int[25];
-        int visitedCount = 0;
         var steer = Vec2.Zero;
         int weighed = 0;
 
-        for (int cz = z0; cz <= z1 && weighed < MaxNeighbours; cz++)
-        for (int cx = x0; cx <= x1 && weighed < MaxNeighbours; cx++)
+        // The agent's own cell first: in a packed herd, where the budget runs out, the nearest are weighed.
+        int ox = Cell(p.X), oz = Cell(p.Y);
+        int nx = x1 - x0 + 1, cellCount = nx * (z1 - z0 + 1);
+        int examined = 0;
+        for (int q = -1; q < cellCount && weighed < MaxNeighbours && examined < MaxExamined; q++)
         {
-            int b = Bucket(cx, cz);
-            // Two cells of the query may share a bucket; an agent must be weighed once.
-            bool again = false;
-            for (int v = 0; v < visitedCount; v++) if (visited[v] == b) { again = true; break; }
-            if (again) continue;
-            if (visitedCount < visited.Length) visited[visitedCount++] = b;
-
-            for (int k = bucketStart[b], end = bucketStart[b + 1]; k < end && weighed < MaxNeighbours; k++)
+            int cx = ox, cz = oz;
+            if (q >= 0)
             {
-                int j = sorted[k];
-                if (j == self) continue;
-                int pj = priority[j];
+                cx = x0 + q % nx;
+                cz = z0 + q / nx;
+                if (cx == ox && cz == oz) continue;
+            }
+            int b = Bucket(cx, cz);
+            for (int k = bucketStart[b], end = bucketStart[b + 1]; k < end && weighed < MaxNeighbours && examined < MaxExamined; k++)
+            {
+                ref readonly var other = ref members[k];
+                examined++;
+                // Cells that share a bucket: each agent counts only in its own cell, so none is weighed twice.
+                if (other.CellX != cx || other.CellZ != cz || other.Slot == self) continue;
+                int pj = other.Priority;
                 float share = pj < prio ? 1f : pj == prio ? 0.5f : 0f;
                 if (share == 0f) continue;
 
-                var d = pos[j] - p;           // from me to the other
+                var d = other.Position - p;           // from me to the other
                 float dist2 = d.LengthSquared();
-                float contact = bodyRadius + radius[j];
+                float contact = bodyRadius + other.Radius;
                 float limit = walking ? reach : contact * 1.5f;
                 if (dist2 > limit * limit) continue;
                 weighed++;
@@ -147,7 +173,7 @@ internal sealed class Crowd
                 if (dist < 1e-5f)
                 {
                     // Standing on the same spot: split along x, the lower slot to the left, so both agree.
-                    away = new Vec2(self < j ? -1f : 1f, 0f);
+                    away = new Vec2(self < other.Slot ? -1f : 1f, 0f);
                     dist = 0f;
                 }
                 else away = -d / dist;
@@ -157,7 +183,7 @@ internal sealed class Crowd
                 if (walking)
                 {
                     // Where will the other be, seen from me, when we are closest over the next moments?
-                    var rel = desired - vel[j];
+                    var rel = desired - other.Velocity;
                     float rel2 = rel.LengthSquared();
                     if (rel2 < 1e-6f) continue;
                     float t = Math.Clamp(Vec2.Dot(d, rel) / rel2, 0f, LookAhead);
@@ -171,7 +197,7 @@ internal sealed class Crowd
                 else
                 {
                     // Standing: step aside, across the way the other walks, when it comes close.
-                    var vj = vel[j];
+                    var vj = other.Velocity;
                     float s2 = vj.LengthSquared();
                     if (s2 < 1e-4f) continue;
                     var dir = vj / MathF.Sqrt(s2);

@@ -61,9 +61,11 @@ public sealed partial class NavAgent
         var step = plannedVelocity * dt;
         if (hasPath && onLastLeg && !isStopped)
         {
-            // Land on the end rather than step past it.
+            // Stop on the stopping circle (on the end itself, without a stopping distance) rather than step past it.
             var left = Flat(target - position);
-            if (step.LengthSquared() >= left.LengthSquared() && Vec3.Dot(step, left) > 0f) step = left;
+            float room = left.Length() - MathF.Max(0f, StoppingDistance);
+            float len = step.Length();
+            if (room > 0f && len > room && Vec3.Dot(step, left) > 0f) step *= room / len;
         }
 
         var start = position;
@@ -79,7 +81,11 @@ public sealed partial class NavAgent
         if (moved != start) Place(moved);
 
         if (UpdateRotation && plannedVelocity.LengthSquared() > 1e-4f)
-            Transform.Rotation = Motion.TurnTowards(Transform.Rotation, Motion.FacingRotation(plannedVelocity), AngularSpeed * dt);
+        {
+            var now = Transform.Rotation;
+            var turned = Motion.TurnTowards(now, Motion.FacingRotation(plannedVelocity), AngularSpeed * dt);
+            if (turned != now) Transform.Rotation = turned;
+        }
 
         if (hasPath)
         {

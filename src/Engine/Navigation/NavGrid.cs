@@ -39,7 +39,7 @@ public sealed partial class NavGrid
     /// Cells within the agent radius (plus half a cell, see <see cref="Stamp"/>) of the surface's
     /// edge are blocked, so that an agent's body stays on the surface.
     /// </summary>
-    public void Reset(float minX, float minZ, float sizeX, float sizeZ, float cellSize, float agentRadius, float surfaceY = 0f)
+    internal void Reset(float minX, float minZ, float sizeX, float sizeZ, float cellSize, float agentRadius, float surfaceY = 0f)
     {
         if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentException($"the cell size must be above 0, not {cellSize}");
         if (!(sizeX > 0f) || !(sizeZ > 0f) || !float.IsFinite(sizeX) || !float.IsFinite(sizeZ))
@@ -75,6 +75,7 @@ public sealed partial class NavGrid
             }
             cover[Index(c, r)] = 1;
         }
+        RebuildBits();
         componentsDirty = true;
         Version++;
         LogChange(new ChangeRect(-1, -1, Columns, Rows), blocked: true, opened: true, everything: true);
@@ -119,7 +120,7 @@ public sealed partial class NavGrid
     /// the half cell, an agent anywhere inside a walkable cell keeps nearly its whole radius from
     /// the shape, not only one standing at the centre. Returns whether any cell changed walkability.
     /// </summary>
-    public bool Stamp(in NavFootprint footprint, int delta)
+    internal bool Stamp(in NavFootprint footprint, int delta)
     {
         if (delta != 1 && delta != -1) throw new ArgumentOutOfRangeException(nameof(delta), "a footprint is added (+1) or taken back (−1)");
         float reach = AgentRadius + 0.5f * CellSize;
@@ -143,6 +144,7 @@ public sealed partial class NavGrid
                 if (after > ushort.MaxValue) throw new InvalidOperationException("too many obstacles overlap one cell");
                 cover[i] = (ushort)after;
                 if ((before == 0) == (after == 0)) continue;
+                SetBits(i, after != 0);
                 if (after == 0) opened = true; else blocked = true;
                 if (c < bc0) bc0 = c;
                 if (c > bc1) bc1 = c;
@@ -185,7 +187,7 @@ public sealed partial class NavGrid
     /// some cell has opened and may let it through now. Tests the rest of the path, from
     /// <paramref name="from"/> (where the agent is) over <paramref name="points"/>.
     /// </summary>
-    public bool NeedsNewPath(int sinceVersion, Vec2 from, ReadOnlySpan<Vec3> points, bool partial)
+    internal bool NeedsNewPath(int sinceVersion, Vec2 from, ReadOnlySpan<Vec3> points, bool partial)
     {
         if (sinceVersion == Version) return false;
         int kept = Math.Min(changeCount, ChangeLogSize);

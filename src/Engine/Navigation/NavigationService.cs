@@ -144,8 +144,11 @@ public sealed class NavigationService
     // ---- queries ----
 
     /// <summary>
-    /// Finds a path into <paramref name="path"/> (see <see cref="PathFinder.FindPath"/>). Without a
-    /// surface the path is the straight line, at the start's height.
+    /// Finds a path over the surface into <paramref name="path"/>: straight legs between corners,
+    /// around obstacles. A start off the walkable ground first steps onto the walkable point nearest
+    /// to it; a destination that is blocked, off the surface or walled off gives a path to the
+    /// reachable point nearest to it (<see cref="NavPathStatus.Partial"/>). Without a surface the
+    /// path is the straight line, at the start's height.
     /// </summary>
     public NavPathStatus FindPath(Vec3 from, Vec3 to, NavPath path)
     {

@@ -132,9 +132,13 @@ public class PathFinderTests
     {
         var (_, finder) = Field(NavFootprint.Box(0f, 0f, 0.5f, 12f), NavFootprint.Box(8f, 8f, 3f, 3f, 20f));
         var path = new NavPath();
-        finder.FindPath(P(-15f, 0f), P(15f, 3f), path);
+        void Searches()
+        {
+            for (int i = 0; i < 50; i++) finder.FindPath(P(-15f, i * 0.1f), P(15f, 3f - i * 0.1f), path);
+        }
+        Searches();     // the first time round sizes the buffers and compiles every branch taken
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) finder.FindPath(P(-15f, i * 0.1f), P(15f, 3f - i * 0.1f), path);
+        Searches();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
@@ -198,5 +202,43 @@ public class NavGridTests
         grid.Stamp(NavFootprint.Box(0f, 0f, 0.05f, 10f), +1);
         var to = grid.Slide(new Vec2(-3f, 0f), new Vec2(3f, 0f));
         Assert.True(to.X < 0f, $"went through to {to}");
+    }
+}
+
+public class JumpSearchTests
+{
+    /// <summary>The search with jumps must find grid paths exactly as short as plain A* does, on any ground.</summary>
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(3, 0.37f)]   // a grid whose rows are not a whole number of 64-cell words
+    public void FindsPathsAsShortAsPlainAStar(int seed, float cell)
+    {
+        var rng = new Random(seed);
+        var grid = new NavGrid();
+        grid.Reset(-35f, -20f, 70f, 40f, cell, 0.4f);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = -33f + (float)rng.NextDouble() * 66f, z = -18f + (float)rng.NextDouble() * 36f;
+            grid.Stamp(rng.Next(4) == 0
+                ? NavFootprint.Circle(x, z, 0.2f + (float)rng.NextDouble() * 2f)
+                : NavFootprint.Box(x, z, 0.1f + (float)rng.NextDouble() * 5f, 0.1f + (float)rng.NextDouble() * 1f, (float)rng.NextDouble() * 180f), +1);
+        }
+        var jumps = new PathFinder(grid);
+        var plain = new PathFinder(grid) { UseJumps = false };
+        var a = new NavPath();
+        var b = new NavPath();
+        int searched = 0;
+        for (int k = 0; k < 200; k++)
+        {
+            var from = new Vec3(-34f + (float)rng.NextDouble() * 68f, 0f, -19f + (float)rng.NextDouble() * 38f);
+            var to = new Vec3(-34f + (float)rng.NextDouble() * 68f, 0f, -19f + (float)rng.NextDouble() * 38f);
+            Assert.Equal(plain.FindPath(from, to, b), jumps.FindPath(from, to, a));
+            Assert.Equal(plain.LastCellCost, jumps.LastCellCost, 1e-3f);
+            Assert.Equal(b.End, a.End);
+            Ground.AssertWalkable(grid, a.Points[1..]);
+            if (plain.LastExpanded > 0) searched++;
+        }
+        Assert.True(searched > 50, $"only {searched} of the cases needed a search");
     }
 }
