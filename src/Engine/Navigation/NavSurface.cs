@@ -18,8 +18,21 @@ public sealed class NavSurface : Behaviour
     /// <summary>How far agents keep their centres from obstacles and from the surface's edge.</summary>
     public float AgentRadius = 0.5f;
 
-    protected internal override void OnEnable() => World.GetService<NavigationService>().AddSurface(this);
-    protected internal override void OnDisable() => World.GetService<NavigationService>().RemoveSurface(this);
+    NavDebugSource? debugSource;
+
+    protected internal override void OnEnable()
+    {
+        var navigation = World.GetService<NavigationService>();
+        navigation.AddSurface(this);
+        debugSource ??= new NavDebugSource(navigation);
+        DebugDraw.Of(World).AddSource(debugSource);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.GetService<NavigationService>().RemoveSurface(this);
+        if (debugSource != null) DebugDraw.Of(World).RemoveSource(debugSource);
+    }
 
     /// <summary>Lays the surface out again, after its settings or its object's position changed.</summary>
     public void Rebuild()
