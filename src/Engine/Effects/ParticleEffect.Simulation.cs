@@ -8,13 +8,9 @@ public sealed partial class ParticleEffect
     /// <summary>One step of the effect: the live particles age and move, the dead ones go, the new ones are born.</summary>
     internal void Simulate(float dt)
     {
+        // An idle effect does nothing, not even read where it is: Play takes its position afresh.
+        if (!emitting && count == 0) return;
         var here = Transform.Position;
-        if (!emitting && count == 0)
-        {
-            lastPosition = here;
-            hasLastPosition = true;
-            return;
-        }
         EnsurePool();
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
 
