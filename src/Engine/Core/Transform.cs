@@ -4,8 +4,7 @@ public enum Space { Self, World }
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to the parent, with the
-/// world placement derived on demand and cached. Dirty flags keep the cache honest: a node that is
-/// dirty has only dirty descendants, so marking stops at the first node already marked.
+/// world placement derived on demand and cached (see Refresh for how the cache stays honest).
 /// World axes: +Y up, forward +Z, right +X; positive yaw turns +Z toward +X.
 /// </summary>
 public sealed class Transform : EngineObject
@@ -16,7 +15,10 @@ public sealed class Transform : EngineObject
     Quat localRotation = Quat.Identity;
     Vec3 localScale = Vec3.One;
 
-    bool dirty = true;
+    bool localChanged = true;
+    int worldVersion;
+    Transform? cachedParent;
+    int cachedParentVersion = -1;
     Vec3 worldPosition;
     Quat worldRotation = Quat.Identity;
     Vec3 lossyScale = Vec3.One;
@@ -216,32 +218,34 @@ public sealed class Transform : EngineObject
 
     // ---- cache ----
 
-    void MarkDirty()
-    {
-        if (dirty) return;
-        dirty = true;
-        var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
-    }
+    // A change marks only this transform. Its descendants notice when they are read: each keeps
+    // the version of its parent's placement it was computed from. So moving an animal costs the
+    // same however many parts its model has, and parts nobody reads are never recomputed.
+    void MarkDirty() => localChanged = true;
 
     void Refresh()
     {
-        if (!dirty) return;
         if (parent == null)
         {
+            if (!localChanged) return;
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
         }
         else
         {
-            var pr = parent.Rotation;
-            var ps = parent.LossyScale;
-            worldPosition = parent.Position + Vec3.Transform(localPosition * ps, pr);
+            parent.Refresh();
+            if (!localChanged && cachedParentVersion == parent.worldVersion && ReferenceEquals(cachedParent, parent)) return;
+            var pr = parent.worldRotation;
+            var ps = parent.lossyScale;
+            worldPosition = parent.worldPosition + Vec3.Transform(localPosition * ps, pr);
             worldRotation = pr * localRotation;
             lossyScale = ps * localScale;
+            cachedParent = parent;
+            cachedParentVersion = parent.worldVersion;
         }
-        dirty = false;
+        localChanged = false;
+        worldVersion++;
     }
 
     static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;

@@ -70,6 +70,29 @@ public class TransformTests
         Near.SameRotation(Near.Yaw(90), grandchild.Rotation);
     }
 
+    [Fact]
+    public void AChildMovedBetweenTwoParentsOfTheSameHistory_FollowsTheNewOne()
+    {
+        // Two parents changed the same number of times: a cache keyed on the change count alone
+        // would take the second parent's placement for the first's.
+        using var world = new World();
+        var a = world.CreateObject("A").Transform;
+        var b = world.CreateObject("B").Transform;
+        a.Position = V(10, 0, 0);
+        b.Position = V(-10, 0, 0);
+        var child = world.CreateObject("C", a).Transform;
+        child.LocalPosition = V(0, 0, 1);
+        Near.Equal(V(10, 0, 1), child.Position);
+        _ = b.Position;
+        child.SetParent(b, worldPositionStays: false);
+        Near.Equal(V(-10, 0, 1), child.Position);
+        // moving the old parent no longer moves the child; moving the new one does
+        a.Position = V(50, 0, 0);
+        Near.Equal(V(-10, 0, 1), child.Position);
+        b.Position = V(0, 5, 0);
+        Near.Equal(V(0, 5, 1), child.Position);
+    }
+
     [Theory]
     [MemberData(nameof(Parents))]
     public void SetParent_KeepsTheWorldPlacement_OrTheLocalOneWhenAsked(Vec3 pos, Vec3 euler, Vec3 scale)
