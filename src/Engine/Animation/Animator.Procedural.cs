@@ -132,21 +132,20 @@ public sealed partial class Animator
         AdvanceOneShot(ref hopTime, hopDuration, jumpId, !dead, dt, ref hopSpan);
         AdvanceOneShot(ref shakeTime, shakeDuration, shakeId, !dead, dt, ref shakeSpan);
 
-        // Far from the main camera nobody sees the pose: the clocks above run on, the parts keep
-        // their last pose, and the model picks up its clips again when it comes near.
-        if (!IsCulled())
-        {
-            Pose();
-            WriteParts();
-            CallIKHandlers();
-            ApplyGoals();
-        }
+        Pose();
+        WriteParts();
+        CallIKHandlers();
+        ApplyGoals();
 
         if (events != null && events.Length > 0)
             FireClipEvents(gaitOn, dead, prevGait, gaitStep, prevIdle, idleStep, prevDead);
     }
 
-    bool IsCulled()
+    /// <summary>
+    /// Far from the main camera nobody sees the model: it keeps its last pose and its clips wait
+    /// (parameters written meanwhile are kept) until it comes near again.
+    /// </summary>
+    internal bool IsCulled()
     {
         if (cullDistance <= 0f) return false;
         var camera = Cameras.Main(World);

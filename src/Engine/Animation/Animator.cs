@@ -117,7 +117,7 @@ public sealed partial class Animator : Behaviour
 
     protected internal override void LateUpdate()
     {
-        if (!built) return;
+        if (!built || IsCulled()) return;
         float dt = Time.DeltaTime * speed;
         if (!float.IsFinite(dt) || dt < 0) dt = 0;
         Animate(dt);

@@ -274,6 +274,16 @@ public sealed partial class World
         catch (Exception e) { ReportError(e, b); }
     }
 
+    /// <summary>
+    /// Lets a behaviour with nothing to do leave the late-update pass (an idle particle effect)
+    /// and join it again when it has work. Switching it on or off still adds or removes it as usual.
+    /// </summary>
+    internal void SetLateUpdateActive(Behaviour b, bool active)
+    {
+        if (!active) latePass.Remove(b);
+        else if (b.enabledHookCalled && (b.hooks & HookSet.LateUpdate) != 0) latePass.Add(b);
+    }
+
     void Disable(Behaviour b)
     {
         if (!b.enabledHookCalled) return;

@@ -8,8 +8,13 @@ public sealed partial class ParticleEffect
     /// <summary>One step of the effect: the live particles age and move, the dead ones go, the new ones are born.</summary>
     internal void Simulate(float dt)
     {
-        // An idle effect does nothing, not even read where it is: Play takes its position afresh.
-        if (!emitting && count == 0) return;
+        // An idle effect does nothing, not even read where it is (Play takes its position afresh):
+        // it leaves the late pass until Play or Emit gives it work.
+        if (!emitting && count == 0)
+        {
+            World.SetLateUpdateActive(this, false);
+            return;
+        }
         var here = Transform.Position;
         EnsurePool();
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;

@@ -136,6 +136,7 @@ public sealed partial class ParticleEffect : Behaviour
         if (emitting) return;
         EnsurePool();
         emitting = true;
+        World.SetLateUpdateActive(this, true);
         cycleTime = 0f;
         timeCredit = 0f;
         distanceCredit = 0f;
@@ -164,6 +165,7 @@ public sealed partial class ParticleEffect : Behaviour
         EnsurePool();
         for (int i = 0; i < n; i++) Spawn(Transform.Position, 0f);
         Refresh(count - Math.Min(n, count));
+        if (count > 0) World.SetLateUpdateActive(this, true);
     }
 
     // An effect may be played before its object was ever switched on, so before its Awake.

@@ -200,6 +200,15 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         }
     }
 
+    // The walk flag is written every frame: look its name up once.
+    int walkId = -1;
+    Animator? walkIdOf;
+    int WalkId()
+    {
+        if (!ReferenceEquals(walkIdOf, animator)) { walkIdOf = animator; walkId = animator!.GetParameterId("walk"); }
+        return walkId;
+    }
+
     void WalkAnimationStep(float dt)
     {
         var position = Transform.Position;
@@ -212,11 +221,11 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
             if (Motion.NearlyEqual(position, LastPos))
             {
                 walkFade -= dt;
-                if (walkFade <= 0) animator.SetBool("walk", false);
+                if (walkFade <= 0) animator.SetBool(WalkId(), false);
             }
             else
             {
-                animator.SetBool("walk", true);
+                animator.SetBool(WalkId(), true);
                 walkFade = WalkFallOff;
             }
         }

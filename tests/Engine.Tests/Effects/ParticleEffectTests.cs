@@ -83,6 +83,25 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_that_sat_idle_plays_and_emits_again_and_a_burst_lives_out()
+    {
+        // Idle effects step out of the late pass; playing or emitting must bring them back.
+        var fx = Effect(configure: f => { f.playOnAwake = false; f.rateOverTime = 20; f.startLifetime = new Vec2(0.5f, 0.5f); });
+        Run(1f);
+        fx.Play();
+        Run(0.5f);
+        Assert.InRange(fx.ParticleCount, 9, 10);
+        fx.Stop();
+        Run(1f);
+        Assert.Equal(0, fx.ParticleCount);
+        fx.Emit(5);
+        Run(0.2f);
+        Assert.Equal(5, fx.ParticleCount);
+        Run(0.5f);
+        Assert.Equal(0, fx.ParticleCount);
+    }
+
+    [Fact]
     public void Stop_ends_emission_and_the_particles_live_out_their_lifetime()
     {
         var fx = Effect(configure: f => { f.rateOverTime = 20; f.startLifetime = new Vec2(1, 1); });
