@@ -145,10 +145,12 @@ public sealed partial class Animator
     /// Far from the main camera nobody sees the model: it keeps its last pose and its clips wait
     /// (parameters written meanwhile are kept) until it comes near again.
     /// </summary>
+    Cameras? cameras;
+
     internal bool IsCulled()
     {
         if (cullDistance <= 0f) return false;
-        var camera = Cameras.Main(World);
+        var camera = (cameras ??= Cameras.Of(World)).MainCamera;
         if (camera == null) return false;
         return Vec3.DistanceSquared(camera.Transform.Position, Transform.Position) > cullDistance * cullDistance;
     }

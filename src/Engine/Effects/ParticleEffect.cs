@@ -12,7 +12,7 @@ namespace ZooRanger.Engine;
 /// distance it counts is this frame's movement. Activating its object plays it when
 /// <see cref="playOnAwake"/> is set; switching the object off clears its particles.
 /// </remarks>
-public sealed partial class ParticleEffect : Behaviour
+public sealed partial class ParticleEffect : Behaviour, ISlotted
 {
     // ---- settings: playing ----
 
@@ -65,7 +65,8 @@ public sealed partial class ParticleEffect : Behaviour
 
     // ---- runtime ----
 
-    internal int registryIndex = -1;
+    int registryIndex = -1;
+    int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
     ParticleSystemRegistry? registry;
     Particle[]? pool;
     int count;

@@ -9,31 +9,16 @@ namespace ZooRanger.Engine;
 /// </summary>
 public sealed class ParticleSystemRegistry
 {
-    readonly List<ParticleEffect> effects = new(32);
+    readonly SlotList<ParticleEffect> effects = new(32);
     uint seeds = 0x9E3779B9u;
 
     /// <summary>Every effect switched on, in no particular order. Read it between frames; do not keep the span.</summary>
-    public ReadOnlySpan<ParticleEffect> Effects => CollectionsMarshal.AsSpan(effects);
+    public ReadOnlySpan<ParticleEffect> Effects => CollectionsMarshal.AsSpan(effects.Items);
     public int Count => effects.Count;
 
-    internal void Add(ParticleEffect effect)
-    {
-        if (effect.registryIndex >= 0) return;
-        effect.registryIndex = effects.Count;
-        effects.Add(effect);
-    }
+    internal void Add(ParticleEffect effect) => effects.Add(effect);
 
-    internal void Remove(ParticleEffect effect)
-    {
-        int i = effect.registryIndex;
-        if (i < 0) return;
-        int last = effects.Count - 1;
-        var moved = effects[last];
-        effects[i] = moved;
-        moved.registryIndex = i;
-        effects.RemoveAt(last);
-        effect.registryIndex = -1;
-    }
+    internal void Remove(ParticleEffect effect) => effects.Remove(effect);
 
     /// <summary>
     /// A seed for an effect's own random numbers. The looks of effects draw from their own

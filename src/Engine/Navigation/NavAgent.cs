@@ -9,7 +9,7 @@ namespace ZooRanger.Engine;
 /// agent's per-frame update. A switched-off agent does nothing and keeps no path.
 /// Distances are measured on the ground (x and z); the agent stands at the surface's height.
 /// </summary>
-public sealed partial class NavAgent : Behaviour
+public sealed partial class NavAgent : Behaviour, ISlotted
 {
     /// <summary>Top speed along the path, units per second.</summary>
     public float Speed = 3.5f;
@@ -50,7 +50,8 @@ public sealed partial class NavAgent : Behaviour
     float bestRemaining;
     float stuckTime;
 
-    internal int registryIndex = -1;
+    int registryIndex = -1;
+    int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
     internal int crowdSlot = -1;
     internal int crowdFrame = -1;
     /// <summary>Searches this agent made.</summary>

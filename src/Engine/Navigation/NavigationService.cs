@@ -16,7 +16,8 @@ public sealed class NavigationService
     readonly PathFinder finder;
     readonly List<NavObstacle> obstacles = new();
     readonly List<NavObstacle> pending = new();
-    readonly List<NavAgent> agents = new();
+    readonly SlotList<NavAgent> agentSlots = new();
+    List<NavAgent> agents => agentSlots.Items;
     readonly Crowd crowd = new();
     int crowdFrame = -1;
 
@@ -209,24 +210,11 @@ public sealed class NavigationService
 
     // ---- agents ----
 
-    internal void AddAgent(NavAgent a)
-    {
-        if (a.registryIndex >= 0) return;
-        a.registryIndex = agents.Count;
-        agents.Add(a);
-    }
+    internal void AddAgent(NavAgent a) => agentSlots.Add(a);
 
     internal void RemoveAgent(NavAgent a)
     {
-        int i = a.registryIndex;
-        if (i < 0) return;
-        int last = agents.Count - 1;
-        var moved = agents[last];
-        agents[i] = moved;
-        moved.registryIndex = i;
-        agents.RemoveAt(last);
-        a.registryIndex = -1;
-        a.crowdSlot = -1;
+        if (agentSlots.Remove(a)) a.crowdSlot = -1;
     }
 
     /// <summary>Takes the crowd's picture for this frame, once, before the first agent moves in it.</summary>

@@ -24,7 +24,7 @@ public enum ModelShape
 /// Draws one lit, flat-coloured primitive at its object's placement. A model of several parts (an
 /// animal's body, head, legs and tail) is a tree of objects, each with its own renderer.
 /// </summary>
-public sealed class ModelRenderer : Behaviour
+public sealed class ModelRenderer : Behaviour, ISlotted
 {
     public ModelShape Shape = ModelShape.Box;
     /// <summary>Extents in the object's local units (see <see cref="ModelShape"/>), scaled further by the transform.</summary>
@@ -34,7 +34,8 @@ public sealed class ModelRenderer : Behaviour
     /// <summary>Leaves a soft shadow on the ground beneath it (unless a <see cref="BlobShadow"/> above it in the tree does that job).</summary>
     public bool CastsShadow = true;
 
-    internal int registryIndex = -1;
+    int registryIndex = -1;
+    int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
     internal bool shadowedByBlob;
 
     /// <summary>Local unit shape to world: the size, then the object's scale, rotation and position.</summary>
@@ -107,7 +108,7 @@ public sealed class DirectionalLight : Behaviour
 }
 
 /// <summary>A soft dark disc on the ground under a character, following it; fainter and wider as it rises.</summary>
-public sealed class BlobShadow : Behaviour
+public sealed class BlobShadow : Behaviour, ISlotted
 {
     public float Radius = 0.6f;
     /// <summary>0 invisible, 1 black at the centre.</summary>
@@ -115,7 +116,8 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float GroundHeight;
 
-    internal int registryIndex = -1;
+    int registryIndex = -1;
+    int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
 
     /// <summary>Size and darkness of the shadow for the object's current height over the ground.</summary>
     public void Footprint(out Vec3 center, out float radius, out float opacity)
@@ -140,8 +142,10 @@ public sealed class BlobShadow : Behaviour
 /// </summary>
 public sealed class RenderList
 {
-    readonly List<ModelRenderer> models = new(256);
-    readonly List<BlobShadow> shadows = new(64);
+    readonly SlotList<ModelRenderer> modelSlots = new(256);
+    readonly SlotList<BlobShadow> shadowSlots = new(64);
+    List<ModelRenderer> models => modelSlots.Items;
+    List<BlobShadow> shadows => shadowSlots.Items;
     readonly List<DirectionalLight> lights = new(2);
 
     public static RenderList Of(World world) => world.GetService<RenderList>();
@@ -155,10 +159,10 @@ public sealed class RenderList
     public ReadOnlySpan<ModelRenderer> ModelSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(models);
     public ReadOnlySpan<BlobShadow> ShadowSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadows);
 
-    internal void Add(ModelRenderer r) => SwapList.Add(models, r, ref r.registryIndex);
-    internal void Remove(ModelRenderer r) => SwapList.Remove(models, ref r.registryIndex, (m, i) => m.registryIndex = i);
-    internal void AddShadow(BlobShadow s) => SwapList.Add(shadows, s, ref s.registryIndex);
-    internal void RemoveShadow(BlobShadow s) => SwapList.Remove(shadows, ref s.registryIndex, (m, i) => m.registryIndex = i);
+    internal void Add(ModelRenderer r) => modelSlots.Add(r);
+    internal void Remove(ModelRenderer r) => modelSlots.Remove(r);
+    internal void AddShadow(BlobShadow s) => shadowSlots.Add(s);
+    internal void RemoveShadow(BlobShadow s) => shadowSlots.Remove(s);
 
     internal void AddLight(DirectionalLight l)
     {
@@ -172,31 +176,5 @@ public sealed class RenderList
         if (!l.registered) return;
         l.registered = false;
         lights.Remove(l);
-    }
-}
-
-/// <summary>A list where each item knows its index, so removal is a swap with the last: O(1), order not kept.</summary>
-internal static class SwapList
-{
-    public static void Add<T>(List<T> list, T item, ref int index)
-    {
-        if (index >= 0) return;
-        index = list.Count;
-        list.Add(item);
-    }
-
-    public static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex)
-    {
-        int i = index;
-        if (i < 0) return;
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            var moved = list[last];
-            list[i] = moved;
-            setIndex(moved, i);
-        }
-        list.RemoveAt(last);
-        index = -1;
     }
 }
