@@ -67,6 +67,10 @@ public static class LevelBenchmark
             world.Instantiate(template, at, Euler.FromEuler(0, Motion.RandomFloat(0, 360), 0));
         }
 
+        // The level load leaves garbage behind: collect it now, as the game does after a load, so that a
+        // background collection does not run through the measured frames.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
         int warmup = 300, frames = n >= 5000 ? 300 : 600;
         for (int i = 0; i < warmup; i++) world.Advance(Step);
 

@@ -48,7 +48,13 @@ public static class GameHost
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
 
         var report = new RunReport();
-        world.Scenes.SceneLoaded += (scene, _) => report.LastSceneLoaded = scene.Name;
+        world.Scenes.SceneLoaded += (scene, _) =>
+        {
+            report.LastSceneLoaded = scene.Name;
+            // A load is a moment the player already waits through: free what the old scene and the
+            // level files left behind now, rather than in a collection during play.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        };
         try
         {
             var sw = Stopwatch.StartNew();
