@@ -96,7 +96,7 @@ public static class GameHost
             TargetFps = options.TargetFps,
             Antialiasing = options.Antialiasing,
             DebugOverlay = options.DebugOverlay,
-        }, new Ui.UiLayerDrawer(assets));
+        }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
     }
 
