@@ -34,7 +34,6 @@ public sealed class Routine
     internal readonly IEnumerator<Wait> steps;
     internal int readyFrame;
     internal double resumeAt;
-    internal bool queued;
 
     public Behaviour Owner { get; }
     public bool IsRunning { get; private set; } = true;
