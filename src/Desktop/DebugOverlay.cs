@@ -65,9 +65,12 @@ internal sealed class DebugOverlay
         if (cam.IsPresent()) line2.Add("camera ").Add(cam.Transform.Position).Add(cam == Cameras.Main(world) ? "" : " (not tagged MainCamera)");
         else line2.Add("no camera: tag one \"MainCamera\"");
 
-        var font = GameFonts.Regular;
-        const float size = 18f;
-        float spacing = GameFonts.Spacing(size);
+        // The overlay writes with the user interface's font: one font found and loaded per run.
+        var fonts = Ui.UiRenderer.Fonts;
+        fonts.Load();
+        var font = fonts.Font;
+        float size = fonts.DrawSize(18f);
+        float spacing = fonts.Spacing(size);
         var m1 = line1.Measure(font, size, spacing);
         var m2 = line2.Measure(font, size, spacing);
         var m3 = line3.Measure(font, size, spacing);

@@ -62,7 +62,6 @@ public sealed class GameWindow
         SceneRenderer? renderer = null;
         try
         {
-            GameFonts.Load();
             renderer = new SceneRenderer();
             renderer.WorldDrawers.AddRange(worldDrawers);
             code = Loop(renderer, report, stop);
@@ -71,7 +70,7 @@ public sealed class GameWindow
         {
             renderer?.Dispose();
             (ui as IDisposable)?.Dispose();
-            GameFonts.Unload();
+            Ui.UiRenderer.Unload();
             CloseWindow();
         }
         report.FrameMedianMilliseconds = clock.MedianMilliseconds();
