@@ -222,16 +222,6 @@ public sealed partial class NavGrid
     static bool SegmentTouchesRect(Vec2 a, Vec2 b, float minX, float minZ, float maxX, float maxZ)
     {
         float t0 = 0f, t1 = 1f;
-        return Clip(b.X - a.X, a.X, minX, maxX, ref t0, ref t1) && Clip(b.Y - a.Y, a.Y, minZ, maxZ, ref t0, ref t1);
-
-        static bool Clip(float d, float p, float lo, float hi, ref float t0, ref float t1)
-        {
-            if (MathF.Abs(d) < 1e-9f) return p >= lo && p <= hi;
-            float ta = (lo - p) / d, tb = (hi - p) / d;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            if (ta > t0) t0 = ta;
-            if (tb < t1) t1 = tb;
-            return t0 <= t1;
-        }
+        return Slab.Clip(a.X, b.X - a.X, minX, maxX, ref t0, ref t1) && Slab.Clip(a.Y, b.Y - a.Y, minZ, maxZ, ref t0, ref t1);
     }
 }

@@ -141,16 +141,6 @@ public sealed partial class PhysicsWorld
     {
         t0 = 0f;
         t1 = maxT;
-        return Slab(o.X, d.X, x0, x1, ref t0, ref t1) && Slab(o.Z, d.Z, z0, z1, ref t0, ref t1);
-    }
-
-    static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
-        float a = (lo - o) / d, b = (hi - o) / d;
-        if (a > b) (a, b) = (b, a);
-        if (a > t0) t0 = a;
-        if (b < t1) t1 = b;
-        return t0 <= t1;
+        return Slab.Clip(o.X, d.X, x0, x1, ref t0, ref t1) && Slab.Clip(o.Z, d.Z, z0, z1, ref t0, ref t1);
     }
 }
