@@ -180,6 +180,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
                 _cagedTimer = 2f;
                 MyCage.CurrentAnimals.Add(this);
                 arrivedInCage = true;
+                PlayLog.Of(World).SettledInCage(this);
             }
         }
         NMA.Speed = speed * 1.2f;

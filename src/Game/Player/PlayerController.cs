@@ -122,7 +122,8 @@ public partial class PlayerController : Behaviour
             // The jump routine moves the avatar; the animals under it keep running along the heading.
             TrackPointsControl();
             SteerChain();
-            StepJumpAnimals(Time.DeltaTime);
+            MakeAnimalStep(target_animal, Time.DeltaTime);
+            MakeAnimalStep(current_animal, Time.DeltaTime);
             moving = true;
         }
         else if (active_joystick && alive)

@@ -24,6 +24,8 @@ public static class Avatar
         p.CameraOverheadObj = overhead.Transform;
         p.TargetedAnimalDesignator = designator;
         p.timerProgress = world.CreateObject("timerProgress").AddComponent<ZooRanger.Engine.UI.Image>();
+        // Out of physics: a test lists the animals in reach by hand, as the detector's trigger would.
+        p.animal_detector = world.CreateObject("Detector", o.Transform).AddComponent<ZooRanger.Game.Animals.AnimalDetector>();
         p.speedWalk = 5f;
         p.speedRide = 7.5f;
         p.speedBoost = 10f;

@@ -1,0 +1,45 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
+
+namespace ZooRanger.Game.Shell;
+
+/// <summary>
+/// What happened in play, counted where it happens (a capture jump that lands, a release toward a
+/// cage, an animal settling in its cage, a pick-up taken). One per world, so the counts run on across
+/// level restarts; run reports and tests read them, the game itself never does.
+/// </summary>
+public sealed class PlayLog
+{
+    public int Captures { get; private set; }
+    public int ReleasedToCages { get; private set; }
+    public int Caged { get; private set; }
+    public int Pickups { get; private set; }
+    /// <summary>Seconds of play (scaled time) at which the first capture landed; null before it.</summary>
+    public double? FirstCaptureAt { get; private set; }
+    public double? FirstCagedAt { get; private set; }
+
+    World? world;
+
+    public static PlayLog Of(World world)
+    {
+        var log = world.GetService<PlayLog>();
+        log.world ??= world;
+        return log;
+    }
+
+    internal void Captured(AnimalController animal)
+    {
+        Captures++;
+        FirstCaptureAt ??= world?.Time.Now;
+    }
+
+    internal void ReleasedToCage(AnimalController animal) => ReleasedToCages++;
+
+    internal void SettledInCage(AnimalController animal)
+    {
+        Caged++;
+        FirstCagedAt ??= world?.Time.Now;
+    }
+
+    internal void PickupTaken() => Pickups++;
+}
