@@ -67,7 +67,8 @@ public static class GameHost
             return ExitCodes.BadLevelData;
         }
 
-        int code = options.Headless ? RunHeadless(world, options, report) : RunWindow(world, options, report, assets);
+        var bot = options.Autoplay ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
+        int code = options.Headless ? RunHeadless(world, options, report, bot) : RunWindow(world, options, report, assets, bot);
 
         report.Fill(world);
         if (options.ReportPath != null)
@@ -82,7 +83,7 @@ public static class GameHost
         return code;
     }
 
-    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets)
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, ZooRanger.Game.Autoplay.Autopilot? bot)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -96,12 +97,13 @@ public static class GameHost
             TargetFps = options.TargetFps,
             Antialiasing = options.Antialiasing,
             DebugOverlay = options.DebugOverlay,
+            BeforeFrame = bot == null ? null : bot.BeforeFrame,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
     }
 
     /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them.</summary>
-    static int RunHeadless(World world, LaunchOptions options, RunReport report)
+    static int RunHeadless(World world, LaunchOptions options, RunReport report, ZooRanger.Game.Autoplay.Autopilot? bot)
     {
         int limit = options.Frames ?? int.MaxValue;
         using var stop = new CancellationTokenSource();
@@ -109,6 +111,7 @@ public static class GameHost
         for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
         {
             float dt = world.TargetFrameRate > 0 ? 1f / world.TargetFrameRate : 1f / 60f;
+            bot?.BeforeFrame();
             world.Advance(dt);
             report.FramesRun++;
         }

@@ -20,6 +20,8 @@ public sealed record WindowOptions
     public bool Antialiasing { get; init; } = true;
     /// <summary>Open with the debug overlay (F3) on.</summary>
     public bool DebugOverlay { get; init; }
+    /// <summary>Runs after the devices are read and before the frame: the autoplay bot steers here.</summary>
+    public Action? BeforeFrame { get; init; }
 }
 
 /// <summary>
@@ -136,6 +138,7 @@ public sealed class GameWindow
             if (fps != appliedFps) { SetTargetFPS(fps); appliedFps = fps; }
 
             DeviceInput.Read(world.Input);
+            options.BeforeFrame?.Invoke();
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             if (IsKeyPressed(KeyboardKey.F3)) overlay.Toggle(world);
             overlay.Sync(world);

@@ -47,6 +47,7 @@ public sealed record LaunchOptions
     public int? TargetFps { get; init; }
     public bool Antialiasing { get; init; } = true;
     public bool DebugOverlay { get; init; }
+    public bool Autoplay { get; init; }
 }
 
 internal sealed class CommandLine
@@ -63,6 +64,7 @@ internal sealed class CommandLine
     readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file." };
     readonly Option<int?> targetFps = new("--target-fps") { Description = "Frames per second to aim for instead of the game's own; 0 runs as fast as the machine can." };
     readonly Option<bool> debugOverlay = new("--debug-overlay") { Description = "Open with the debug overlay (F3) on." };
+    readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the bot play, through the joystick as a player would (an attract mode in the window)." };
     readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges (faster on software graphics)." };
 
     public RootCommand Root { get; }
@@ -89,7 +91,7 @@ internal sealed class CommandLine
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay,
+            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay,
         };
         Root.Validators.Add(r =>
         {
@@ -113,6 +115,7 @@ internal sealed class CommandLine
         TargetFps = r.GetValue(targetFps),
         Antialiasing = !r.GetValue(noAntialiasing),
         DebugOverlay = r.GetValue(debugOverlay),
+        Autoplay = r.GetValue(autoplay),
     };
 
     internal static bool TryParseSize(string? text, out int width, out int height)

@@ -19,6 +19,8 @@ public sealed class RunReport
     [JsonPropertyName("avatar")] public AvatarReport? Avatar { get; set; }
     /// <summary>The animals active at the end of the run and how far they walked by themselves, in world units.</summary>
     [JsonPropertyName("animals")] public AnimalsReport? Animals { get; set; }
+    /// <summary>What happened in play, counted from the game's own events; money is the wallet at the end.</summary>
+    [JsonPropertyName("play")] public PlayReport Play { get; set; } = new();
     /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
     [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? FrameMedianMilliseconds { get; set; }
@@ -45,6 +47,7 @@ public sealed class RunReport
         var animals = new List<AnimalController>();
         world.FindAll(animals);
         Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
+        Play = PlayReport.Of(PlayLog.Of(world), ZooRanger.Game.Economy.PlayerScript.Instance?.Money);
     }
 
     public void Write(string path)
@@ -72,4 +75,27 @@ public sealed class AnimalsReport
 {
     [JsonPropertyName("count")] public int Count { get; set; }
     [JsonPropertyName("moved")] public double Moved { get; set; }
+}
+
+public sealed class PlayReport
+{
+    [JsonPropertyName("captures")] public int Captures { get; set; }
+    [JsonPropertyName("releasedToCages")] public int ReleasedToCages { get; set; }
+    [JsonPropertyName("caged")] public int Caged { get; set; }
+    [JsonPropertyName("pickups")] public int Pickups { get; set; }
+    /// <summary>The wallet at the end of the run; null when the level has none.</summary>
+    [JsonPropertyName("money")] public int? Money { get; set; }
+    [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
+    [JsonPropertyName("firstCagedSeconds")] public double? FirstCagedSeconds { get; set; }
+
+    public static PlayReport Of(PlayLog log, int? money) => new()
+    {
+        Captures = log.Captures,
+        ReleasedToCages = log.ReleasedToCages,
+        Caged = log.Caged,
+        Pickups = log.Pickups,
+        Money = money,
+        FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,
+        FirstCagedSeconds = log.FirstCagedAt is double k ? Math.Round(k, 2) : null,
+    };
 }

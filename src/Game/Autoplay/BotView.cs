@@ -1,0 +1,110 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
+using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
+using ZooRanger.Game.Zoo;
+
+namespace ZooRanger.Game.Autoplay;
+
+/// <summary>
+/// What the bot can see of the level, read fresh each frame and never written: the avatar, what it
+/// carries, the animals, the open cages and the drop-off zones. The lists of the level's objects are
+/// gathered again only when the level is rebuilt.
+/// </summary>
+public sealed class BotView
+{
+    public World World { get; }
+    public PlayerController? Player { get; private set; }
+    public readonly List<AnimalController> Animals = new();
+    public readonly List<AnimalsCollector> DropOffs = new();
+
+    LevelManager? registry;
+
+    public BotView(World world) => World = world;
+
+    /// <summary>False while there is no level with a living avatar to play.</summary>
+    public bool Refresh()
+    {
+        var current = LevelManager.Instance;
+        if (!ReferenceEquals(current, registry))
+        {
+            registry = current;
+            Animals.Clear();
+            DropOffs.Clear();
+            World.FindAll(Animals);
+            World.FindAll(DropOffs);
+        }
+        Player = current?.player;
+        return Player.IsPresent() && Player.alive;
+    }
+
+    public Vec3 Position => Player!.Transform.Position;
+
+    public int Carried => Player!.animals_chain.Count + (Player.CurrentAnimal != null ? 1 : 0);
+
+    public bool IsJumping => Player!.captureCoroutine != null;
+
+    public AnimalController? Target => Player!.target_animal.IsPresent() ? Player.target_animal : null;
+
+    /// <summary>Whether releasing this animal would send it into a cage: a caged kind with its cage open, or the rare kind.</summary>
+    public static bool HasCageFor(AnimalController a)
+    {
+        if (a.AnimalType == -1) return ZOO.Instance?.RareCage.IsPresent() == true;
+        if (a.AnimalType <= 0) return false;
+        var zoo = ZOO.Instance;
+        if (zoo == null) return false;
+        var cages = zoo.ActiveCages;
+        for (int i = 0; i < cages.Count; i++)
+            if (cages[i].AnimalType == a.AnimalType) return true;
+        return false;
+    }
+
+    /// <summary>Carries at least one animal that a drop-off would put into a cage.</summary>
+    public bool CarriesCageable()
+    {
+        var chain = Player!.animals_chain;
+        for (int i = 0; i < chain.Count; i++)
+            if (HasCageFor(chain[i])) return true;
+        var mount = Player.CurrentAnimal;
+        return mount != null && HasCageFor(mount);
+    }
+
+    /// <summary>A wild animal the avatar could catch and cage: free, ready, of a kind with an open cage.</summary>
+    public bool IsWorthCatching(AnimalController a)
+    {
+        if (!a.IsPresent() || !a.SceneObject.ActiveInHierarchy || !a.ReadyToCapture || a.Caged || a.Bought) return false;
+        if (a.AnimalType == -1) return false;     // the unicorns wait for their own visitors' cage to matter
+        if (!HasCageFor(a)) return false;
+        var p = Player!;
+        return p.CurrentAnimal != a && !p.animals_chain.Contains(a) && !p.animals_in_zone.Contains(a);
+    }
+
+    public AnimalController? NearestWorthCatching()
+    {
+        AnimalController? best = null;
+        float bestDistance = float.MaxValue;
+        var from = Position;
+        for (int i = 0; i < Animals.Count; i++)
+        {
+            var a = Animals[i];
+            if (!IsWorthCatching(a)) continue;
+            float d = Transform_Extension.DistanceXZ(from, a.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = a; }
+        }
+        return best;
+    }
+
+    public AnimalsCollector? NearestDropOff()
+    {
+        AnimalsCollector? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < DropOffs.Count; i++)
+        {
+            var c = DropOffs[i];
+            if (!c.IsPresent() || !c.IsActiveAndEnabled || c.TypedCollector) continue;
+            float d = Transform_Extension.DistanceXZ(Position, c.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = c; }
+        }
+        return best;
+    }
+}
