@@ -46,7 +46,7 @@ public sealed class GameWindow
         this.worldDrawers = worldDrawers?.ToList() ?? new List<IWorldDrawer>();
     }
 
-    /// <summary>Opens the window and runs frames until it is closed, the frame count is reached or <paramref name="stop"/> fires.</summary>
+    /// <summary>Opens the window and runs frames until it is closed, the game asks to quit, the frame count is reached or <paramref name="stop"/> fires.</summary>
     public int Run(RunReport report, CancellationToken stop)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -136,8 +136,9 @@ public sealed class GameWindow
             if (fps != appliedFps) { SetTargetFPS(fps); appliedFps = fps; }
 
             DeviceInput.Read(world.Input);
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.F3)) overlay.Toggle(world);
+            // The window's own keys, from the same queued presses the game sees.
+            if (world.Input.GetKeyDown("F11")) ToggleBorderlessWindowed();
+            if (world.Input.GetKeyDown("F3")) overlay.Toggle(world);
             overlay.Sync(world);
 
             float dt = GetFrameTime();
