@@ -129,7 +129,7 @@ public sealed class GameWindow
         if (options.DebugOverlay) overlay.Toggle(world);
         for (int frame = 0; frame < limit; frame++)
         {
-            if (WindowShouldClose() || stop.IsCancellationRequested) break;
+            if (WindowShouldClose() || stop.IsCancellationRequested || world.QuitRequested) break;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             int fps = options.TargetFps ?? (world.TargetFrameRate > 0 ? world.TargetFrameRate : 60);

@@ -18,6 +18,9 @@ public sealed class KeyboardJoystick : Behaviour
 
     protected override void Update()
     {
+        // While play is stopped (the pause menu) the keys leave the joystick as it is: arrow keys
+        // in a menu do not turn the avatar. What changed meanwhile is taken up once play runs on.
+        if (Time.TimeScale == 0f) return;
         var ui = UiSystem.Of(World);
         var direction = KeyDirection(Input);
         bool want = direction != Vec2.Zero && !Input.PointerHeld;
