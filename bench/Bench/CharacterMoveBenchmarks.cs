@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using ZooRanger.Engine;
 
 namespace ZooRanger.Bench;
@@ -12,16 +9,9 @@ namespace ZooRanger.Bench;
 /// a 60 Hz frame, and a long one on a 0.1 s frame. The walker turns a little every move and slides
 /// along whatever it meets, so the figure includes contacts.
 /// </summary>
-[MemoryDiagnoser]
-[Config(typeof(InProcessShortRun))]
+[MemoryDiagnoser, InProcess]
 public class CharacterMoveBenchmarks
 {
-    sealed class InProcessShortRun : ManualConfig
-    {
-        public InProcessShortRun()
-            => AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(10).WithToolchain(InProcessEmitToolchain.Instance));
-    }
-
     [Params(100, 1000, 10000)]
     public int N;
 
