@@ -128,7 +128,8 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
 
     /// <summary>
     /// Walks straight at the trail point at <see cref="speed"/>, without stopping on it, held at
-    /// height 0 and inside the field's edge. Close to the point it keeps its facing, so that it does not spin on the spot.
+    /// height 0 and inside the field's edge. Close to the point it keeps its facing, so that it does
+    /// not spin on the spot.
     /// </summary>
     void FollowStep(float dt)
     {

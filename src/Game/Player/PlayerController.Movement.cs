@@ -45,8 +45,8 @@ public partial class PlayerController
             bodyLookedUp = true;
             var capsule = SceneObject.GetComponent<CapsuleCollider>();
             if (capsule != null && !capsule.IsTrigger) bodyCapsule = capsule;
-            physicsWorld = World.FindService<PhysicsWorld>();
         }
+        // Found once it exists: the first collider or body switched on makes it.
         physicsWorld ??= World.FindService<PhysicsWorld>();
         if (bodyCapsule.IsPresent() && bodyCapsule.IsActiveAndEnabled && physicsWorld != null)
         {
