@@ -23,6 +23,8 @@ public sealed class AvatarAgainstPropsTests : IDisposable
         world.Scenes.Source = GameAssets.Library();
         world.Scenes.LoadScene("Scene");
         p = LevelManager.Instance!.player!;
+        // On foot throughout: a horse caught at the stable would widen the rider and spoil the gaps measured here.
+        p.animal_detector.Enabled = false;
         world.Advance(Dt);
     }
 
