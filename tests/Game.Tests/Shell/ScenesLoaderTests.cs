@@ -20,9 +20,12 @@ public sealed class ScenesLoaderTests : IDisposable
 
     public ScenesLoaderTests()
     {
+        // Level files name the game's kinds, found among the loaded assemblies: load the game's first.
+        _ = typeof(ScenesLoader).Assembly;
         world.Scenes.Source = assets
             .Scene("Boot", Boot("legal/privacy.html", "https://zoo-ranger.example/terms"))
             .Scene("BootWithoutAddresses", Boot("", ""))
+            .Scene("BootWithoutCanvas", """{ "objects": [ { "name": "Loader", "components": [ { "type": "ScenesLoader", "mainScene": "Level" } ] } ] }""")
             .Scene("Level", """
                 {
                   "objects": [
@@ -261,5 +264,13 @@ public sealed class ScenesLoaderTests : IDisposable
         Assert.False(consent.BeforeFrame());                // nothing left to agree to
         Assert.False(UiSystem.Of(world).VirtualPointerHeld);
         Assert.Empty(world.Errors);
+    }
+    [Fact]
+    public void A_start_up_scene_without_the_global_canvas_says_so_rather_than_waiting_for_a_consent_nobody_can_give()
+    {
+        world.Scenes.LoadScene("BootWithoutCanvas");
+        Frames(32);
+        Assert.Contains(world.Errors, e => e.Message.Contains("UI_GlobalCanvas"));
+        Assert.Equal("BootWithoutCanvas", Active);
     }
 }
