@@ -42,4 +42,27 @@ public sealed class PlayLog
     }
 
     internal void PickupTaken() => Pickups++;
+
+    // ---- death and restart ----
+
+    /// <summary>Deaths of the avatar: the first <c>KillPlayer</c> of each life.</summary>
+    public int Deaths { get; private set; }
+    /// <summary>Level reloads asked for by <c>ScenesLoader.RestartScene</c> that completed.</summary>
+    public int Restarts { get; private set; }
+    /// <summary>Seconds of play at the last death; null before the first.</summary>
+    public double? LastDeathAt { get; private set; }
+    /// <summary>Seconds of play at which the last restart's level was in place; null before the first.</summary>
+    public double? LastRestartAt { get; private set; }
+
+    internal void Died()
+    {
+        Deaths++;
+        LastDeathAt = world?.Time.Now;
+    }
+
+    internal void Restarted()
+    {
+        Restarts++;
+        LastRestartAt = world?.Time.Now;
+    }
 }
