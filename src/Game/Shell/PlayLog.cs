@@ -18,6 +18,34 @@ public sealed class PlayLog
     public double? FirstCaptureAt { get; private set; }
     public double? FirstCagedAt { get; private set; }
 
+    // ---- visitors and coins: from the sale to the wallet ----
+
+    /// <summary>Animals handed over to visitors (the visitor took the animal and heads for the checkout).</summary>
+    public int Sales { get; private set; }
+    /// <summary>Coins that reached their cell of the checkout's stack.</summary>
+    public int CoinsStacked { get; private set; }
+    /// <summary>Flying coins that reached the money label and were credited to the wallet.</summary>
+    public int CoinsCollected { get; private set; }
+    /// <summary>Money units credited to the wallet by collecting coins.</summary>
+    public int MoneyEarned { get; private set; }
+    public double? FirstSaleAt { get; private set; }
+
+    internal void Sold(AnimalController animal)
+    {
+        Sales++;
+        FirstSaleAt ??= world?.Time.Now;
+    }
+
+    internal void CoinStacked() => CoinsStacked++;
+
+    internal void CoinCollected(int units)
+    {
+        CoinsCollected++;
+        MoneyEarned += units;
+    }
+
+    // ---- end of visitors and coins ----
+
     World? world;
 
     public static PlayLog Of(World world)
