@@ -12,7 +12,10 @@ namespace ZooRanger.Game.Autoplay;
 /// </summary>
 public sealed class Autopilot
 {
-    public readonly List<IBotGoal> Goals = new() { new RideOutJumps(), new FleeWolves(), new DropOff(), new Catch() };
+    public readonly List<IBotGoal> Goals = new()
+    {
+        new RideOutJumps(), new FleeWolves(), new DropOff(), new ServeDesk(), new CollectCoins(), new Catch(),
+    };
     /// <summary>Screen pixels of the drag from the press point; past the joystick's reach, so only its direction counts.</summary>
     public float DragLength = 160f;
     /// <summary>Seconds between route searches.</summary>

@@ -94,3 +94,67 @@ public sealed class Catch : IBotGoal
         return true;
     }
 }
+
+/// <summary>Where a zone wants the avatar: the middle of its trigger volume on the ground.</summary>
+static class Zones
+{
+    public static Vec3 Middle(Component zone)
+    {
+        var trigger = zone.GetComponent<Collider>();
+        var c = trigger != null && trigger.IsTrigger ? trigger.Bounds.Center : zone.Transform.Position;
+        return new Vec3(c.X, 0f, c.Z);
+    }
+
+    public static bool Inside(BotView view, Component zone, float within = 0.6f)
+        => Transform_Extension.DistanceXZ(view.Position, Middle(zone)) <= within;
+}
+
+/// <summary>Stands at the desk while visitors wait in line with coins still to pay.</summary>
+public sealed class ServeDesk : IBotGoal
+{
+    public string Name => "serve";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var checkout = view.Checkout;
+        if (checkout == null || !checkout.IsActiveAndEnabled) return false;
+        bool waiting = false;
+        var line = checkout.CustomerLine;
+        for (int i = 0; i < line.Count && !waiting; i++)
+            if (line[i].IsPresent() && !line[i].Paid) waiting = true;
+        if (!waiting) return false;
+        if (!Zones.Inside(view, checkout)) destination = Zones.Middle(checkout);
+        return true;
+    }
+}
+
+/// <summary>
+/// Walks through the collection zone while coins are stacked. A zone that ran dry while the avatar
+/// stood in it takes no more until the avatar has left it and come back: the bot steps out then.
+/// </summary>
+public sealed class CollectCoins : IBotGoal
+{
+    /// <summary>How far out of the zone the bot steps to start the collection again.</summary>
+    public float StepOut = 4f;
+
+    public string Name => "collect";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var checkout = view.Checkout;
+        var reducer = view.Collector;
+        if (checkout == null || reducer == null || !reducer.IsActiveAndEnabled || !checkout.CanGetOneMoney) return false;
+        var middle = Zones.Middle(reducer);
+        bool drained = reducer._process != null && !reducer._process.IsRunning;
+        if (drained)
+        {
+            var away = new Vec3(0, 0, -1);
+            destination = middle + away * StepOut;
+            return true;
+        }
+        if (!Zones.Inside(view, reducer)) destination = middle;
+        return true;
+    }
+}

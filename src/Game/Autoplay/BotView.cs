@@ -18,6 +18,9 @@ public sealed class BotView
     public readonly List<AnimalController> Animals = new();
     public readonly List<AnimalsCollector> DropOffs = new();
     public readonly List<Predator> Predators = new();
+    /// <summary>The level's desk and its collection zone, or null in a level without them.</summary>
+    public Checkout? Checkout { get; private set; }
+    public ZooRanger.Game.Economy.MoneyReducer? Collector { get; private set; }
 
     LevelManager? registry;
 
@@ -35,6 +38,8 @@ public sealed class BotView
             World.FindAll(Animals);
             World.FindAll(DropOffs);
             World.FindAll(Predators);
+            Checkout = ZOO.Instance?.MainCheckout.IsPresent() == true ? ZOO.Instance.MainCheckout : World.FindFirst<Checkout>();
+            Collector = World.FindFirst<ZooRanger.Game.Economy.MoneyReducer>();
         }
         Player = current?.player;
         return Player.IsPresent() && Player.alive;
