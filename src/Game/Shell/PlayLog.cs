@@ -46,6 +46,15 @@ public sealed class PlayLog
 
     // ---- end of visitors and coins ----
 
+    // ---- rare visitors ----
+
+    /// <summary>Coins paid by rare visitors at the rare exit point (they go onto the checkout's stack).</summary>
+    public int RarePaid { get; private set; }
+
+    internal void PaidByRareVisitor(int coins) => RarePaid += coins;
+
+    // ---- end of rare visitors ----
+
     World? world;
 
     public static PlayLog Of(World world)

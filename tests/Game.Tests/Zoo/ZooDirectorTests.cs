@@ -113,25 +113,17 @@ public sealed class ZooDirectorTests : IDisposable
         for (int i = 0; i < rareAnimals; i++) scene.RareCage.CurrentAnimals.Add(scene.DormantAnimal(-1));
         Zoo.RareCustomerLimitPerAnimal = limitPerAnimal;
         Zoo.RareCustomerSpawnInterval = new Vec2(0.5f, 0.5f);
-        var joined = new HashSet<RareCustomer>();
-        void Run(int frames)
-        {
-            for (int frame = 0; frame < frames; frame++)
-            {
-                scene.Frames(1);
-                // Stands in for the rare visitor joining the line on its first frame.
-                foreach (var visitor in Zoo.ActiveRareCustomers)
-                    if (joined.Add(visitor)) Zoo.RareCustomerLine.Add(visitor);
-            }
-        }
-
-        Run(2000);
+        // Visitors that cannot walk: they join the line on their first frame and stay at the start point.
+        Zoo.RareCustomerPrefab!.GetComponent<NavAgent>()!.Speed = 0;
+        scene.Frames(2000);
         Assert.Equal(expectedLine, Zoo.RareCustomerLine.Count);
 
         // Visitors that left the line (viewing, leaving) no longer count: the line refills.
         if (expectedLine == 0) return;
-        Zoo.RareCustomerLine.RemoveAt(0);
-        Run(100);
+        var gone = Zoo.RareCustomerLine[0];
+        gone.InObservatory = true;
+        Zoo.RareCustomerLine.Remove(gone);
+        scene.Frames(100);
         Assert.Equal(expectedLine, Zoo.RareCustomerLine.Count);
         Assert.Equal(expectedLine + 1, Zoo.ActiveRareCustomers.Count);
     }

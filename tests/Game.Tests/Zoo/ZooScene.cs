@@ -29,7 +29,7 @@ public sealed class ZooScene : IDisposable
         Zoo = zooObject.AddComponent<ZOO>();
         Zoo.CustomerStartPoint = start.Transform;
         Zoo.CustomerPrefab = VisitorTemplate();
-        Zoo.RareCustomerPrefab = Template<RareCustomer>("RareCustomer");
+        Zoo.RareCustomerPrefab = RareVisitorTemplate();
         // Quiet by default; a test sets the clocks it looks at.
         Zoo.CustomerSpawnInterval = new Vec2(1000, 1000);
         Zoo.RareCustomerSpawnInterval = new Vec2(1000, 1000);
@@ -45,6 +45,13 @@ public sealed class ZooScene : IDisposable
 
         RareCage = AddCage(-1, levels: 1, autoAddAsActive: false);
         Zoo.RareCage = RareCage;
+
+        // The rare line runs south from (8, 0, -8), facing north; rare visitors pay at (12, 0, -14).
+        Zoo.RareLineStart = World.CreateObject("RareLineStart").Transform;
+        Zoo.RareLineStart.Position = new Vec3(8, 0, -8);
+        Zoo.RareLineDistance = 1.2f;
+        Zoo.RareCustomerExitPoint = World.CreateObject("RareCustomerExit").Transform;
+        Zoo.RareCustomerExitPoint.Position = new Vec3(12, 0, -14);
     }
 
     public SceneObject Inactive(string name, Transform? parent = null)
@@ -113,6 +120,21 @@ public sealed class ZooScene : IDisposable
         visitor.AnimalPoint = point.Transform;
         return o;
     }
+
+    /// <summary>A rare visitor template: the visitor, its agent and animator, viewing from <paramref name="moves"/> places.</summary>
+    public SceneObject RareVisitorTemplate(int moves = 2)
+    {
+        var o = World.CreateDetached("RareVisitor");
+        var visitor = o.AddComponent<RareCustomer>();
+        visitor.NMA = o.AddComponent<NavAgent>();
+        visitor.Anmtr = o.AddComponent<Animator>();
+        visitor.moves = moves;
+        return o;
+    }
+
+    /// <summary>A rare visitor made from a template at <paramref name="position"/>, as the director makes them.</summary>
+    public RareCustomer AddRareVisitor(Vec3 position, int moves = 2)
+        => World.Instantiate(RareVisitorTemplate(moves), position, Quat.Identity).GetComponent<RareCustomer>()!;
 
     /// <summary>A visitor made from the template at <paramref name="position"/>, as the director makes them.</summary>
     public Customer AddVisitor(Vec3 position, float seeTime = 1f)
