@@ -91,6 +91,8 @@ public sealed class PlayReport
     [JsonPropertyName("moneyEarned")] public int MoneyEarned { get; set; }
     [JsonPropertyName("deaths")] public int Deaths { get; set; }
     [JsonPropertyName("restarts")] public int Restarts { get; set; }
+    /// <summary>Coins paid by rare visitors at the rare exit.</summary>
+    [JsonPropertyName("rarePaid")] public int RarePaid { get; set; }
     [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
     [JsonPropertyName("firstCagedSeconds")] public double? FirstCagedSeconds { get; set; }
     [JsonPropertyName("firstSaleSeconds")] public double? FirstSaleSeconds { get; set; }
@@ -108,6 +110,7 @@ public sealed class PlayReport
         MoneyEarned = log.MoneyEarned,
         Deaths = log.Deaths,
         Restarts = log.Restarts,
+        RarePaid = log.RarePaid,
         FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,
         FirstCagedSeconds = log.FirstCagedAt is double k ? Math.Round(k, 2) : null,
         FirstSaleSeconds = log.FirstSaleAt is double s ? Math.Round(s, 2) : null,

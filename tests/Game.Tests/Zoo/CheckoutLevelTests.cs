@@ -7,7 +7,7 @@ using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;
 
-/// <summary>The shipped level's money road, from a stocked sheep cage to the wallet.</summary>
+/// <summary>The shipped level's money road: from a stocked sheep cage to the wallet, and the rare visitors' coins onto the stack.</summary>
 public sealed class CheckoutLevelTests : IDisposable
 {
     const float Dt = 1f / 30;
@@ -65,6 +65,52 @@ public sealed class CheckoutLevelTests : IDisposable
         Assert.Equal(before + 10 * stacked, wallet.Money);
         Assert.Equal(wallet.Money.ToString(), label.Value);
         Assert.Equal(10 * stacked, log.MoneyEarned);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Rare_visitors_wait_in_line_at_the_empty_rare_cage_then_view_a_unicorn_and_pay_onto_the_stack()
+    {
+        RandomSource.Seed(4);
+        world.Scenes.LoadScene("Scene");
+        world.Advance(Dt);
+        var zoo = ZOO.Instance!;
+        var cage = zoo.RareCage;
+        var checkout = zoo.MainCheckout;
+
+        // An empty cage holds a line of two (one share of two), standing at their slots.
+        Run(150, () => zoo.RareCustomerLine.Count(v => v.InLine) == 2);
+        var line = zoo.RareCustomerLine.ToArray();
+        Assert.True(line.Length == 2 && line.All(v => v.InLine), $"line: {line.Length}");
+        Assert.Equal(2, zoo.ActiveRareCustomers.Count);
+        Run(3, () => false);
+        Assert.Equal(line, zoo.RareCustomerLine);
+
+        // A unicorn released to the rare cage walks in and comes to rest: the line steps out to view.
+        var unicorn = new List<AnimalController>();
+        world.FindAll(unicorn);
+        var u = unicorn.First(a => a.AnimalType == -1);
+        u.Caged = true;
+        u.ReadyToCapture = false;
+        u.MyCage = cage;
+        u.NMA.Warp(cage.GetRandomAnimalPoint());
+        Run(10, () => cage.CurrentAnimals.Count == 1);
+        Assert.Equal(new[] { u }, cage.CurrentAnimals);
+        world.Advance(Dt);
+        Assert.All(line, v => Assert.True(v.InObservatory));
+
+        // Both pay 2 to 4 coins at the rare exit (newcomers may have paid too); the coins settle in the stack's first cells.
+        var log = PlayLog.Of(world);
+        Run(60, () => line.All(v => !v.InObservatory));
+        Assert.All(line, v => Assert.True(v.MoveToExit && !v.InObservatory));
+        Assert.True(log.RarePaid >= 4, $"rare visitors paid {log.RarePaid}");
+        Run(5, () => false);        // the coins fly some 55 units, across the zoo, at 15 units a second
+        Assert.True(checkout.MoneyInZone.Count >= log.RarePaid);
+        for (int i = 0; i < log.RarePaid; i++) Assert.Equal(checkout.CellPosition(i), checkout.MoneyInZone[i].Transform.Position);
+
+        // And leave through the common exit.
+        Run(60, () => line.All(v => !v.SceneObject.ActiveSelf));
+        Assert.All(line, v => Assert.False(v.SceneObject.ActiveSelf));
         Assert.Empty(world.Errors);
     }
 }
