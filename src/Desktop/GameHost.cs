@@ -58,6 +58,10 @@ public static class GameHost
         try
         {
             var sw = Stopwatch.StartNew();
+            // The first scene, and every level it will go on to load (the start-up scene's main
+            // level), are built once before the first frame: a broken file stops the game here,
+            // with its place, rather than leaving the player in an empty start-up scene.
+            world.Scenes.CheckScene(options.Scene);
             world.Scenes.LoadScene(options.Scene);
             report.SceneLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
         }
@@ -67,7 +71,13 @@ public static class GameHost
             return ExitCodes.BadLevelData;
         }
 
-        int code = options.Headless ? RunHeadless(world, options, report) : RunWindow(world, options, report, assets);
+        var loads = new LoadWatch(world, options.Headless);
+        int code = options.Headless ? RunHeadless(world, options, report, loads) : RunWindow(world, options, report, assets, loads);
+        if (loads.Fatal != null)
+        {
+            Console.Error.WriteLine($"zoo-ranger: broken level data: {loads.Fatal.Message}");
+            code = ExitCodes.BadLevelData;
+        }
 
         report.Fill(world);
         if (options.ReportPath != null)
@@ -82,7 +92,27 @@ public static class GameHost
         return code;
     }
 
-    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets)
+    /// <summary>
+    /// Watches the scene loads made during play. A load that fails leaves the old scene in place;
+    /// the game can go on only where that scene is a level the player was in (a restart that
+    /// failed keeps the level as it is, with the error reported). A scene never loaded before (the
+    /// main level after the start-up scene) leaves nothing to play: that ends the run, as does
+    /// any failure in a headless run, whose exit code is all a script sees.
+    /// </summary>
+    internal sealed class LoadWatch
+    {
+        public Exception? Fatal { get; private set; }
+
+        public LoadWatch(World world, bool headless)
+        {
+            world.Scenes.SceneLoadFailed += op =>
+            {
+                if (Fatal == null && (headless || !world.Scenes.LoadedBefore.Contains(op.SceneName))) Fatal = op.Error;
+            };
+        }
+    }
+
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -96,17 +126,18 @@ public static class GameHost
             TargetFps = options.TargetFps,
             Antialiasing = options.Antialiasing,
             DebugOverlay = options.DebugOverlay,
+            ShouldStop = () => loads.Fatal != null,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
     }
 
     /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them.</summary>
-    static int RunHeadless(World world, LaunchOptions options, RunReport report)
+    static int RunHeadless(World world, LaunchOptions options, RunReport report, LoadWatch loads)
     {
         int limit = options.Frames ?? int.MaxValue;
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
+        for (int i = 0; i < limit && !stop.IsCancellationRequested && loads.Fatal == null; i++)
         {
             float dt = world.TargetFrameRate > 0 ? 1f / world.TargetFrameRate : 1f / 60f;
             world.Advance(dt);

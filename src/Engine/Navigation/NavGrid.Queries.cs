@@ -150,7 +150,10 @@ public sealed partial class NavGrid
         var d = to - from;
         float len = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
         if (len == 0f) return from;
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (0.5f * CellSize)));
+        // A move longer than the surface leaves it on the way and cannot come back: no more steps
+        // than it takes to cross the surface are needed, whatever the length.
+        float most = 2f * (Columns + Rows) + 4f;
+        int steps = (int)Math.Clamp(MathF.Ceiling(len / (0.5f * CellSize)), 1f, most);
         var step = d / steps;
         var p = from;
         for (int i = 0; i < steps; i++)

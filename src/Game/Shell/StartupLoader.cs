@@ -10,7 +10,7 @@ namespace ZooRanger.Game.Shell;
 public sealed class StartupLoader : Behaviour
 {
     /// <summary>The level scene to load.</summary>
-    public string mainScene = "Scene";
+    [SceneName] public string mainScene = "Scene";
 
     protected override void Start()
     {
