@@ -148,11 +148,18 @@ public sealed partial class NavGrid
     public Vec2 Slide(Vec2 from, Vec2 to)
     {
         var d = to - from;
+        if (IsInside(ColumnAt(from.X), RowAt(from.Y)))
+        {
+            // From the surface no move can get farther than across it on either axis (the edge is
+            // blocked): a longer one is cut to that on each axis, which ends where it would have.
+            float spanX = (Columns + 2) * CellSize, spanZ = (Rows + 2) * CellSize;
+            d = new Vec2(Math.Clamp(d.X, -spanX, spanX), Math.Clamp(d.Y, -spanZ, spanZ));
+        }
         float len = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-        if (len == 0f) return from;
-        // A move longer than the surface leaves it on the way and cannot come back: no more steps
-        // than it takes to cross the surface are needed, whatever the length.
-        float most = 2f * (Columns + Rows) + 4f;
+        if (len == 0f || !float.IsFinite(len)) return from;
+        // Off the surface a move goes freely; its steps are capped all the same, so that no length
+        // makes the loop run longer than crossing the surface does.
+        float most = 2f * (Columns + Rows) + 8f;
         int steps = (int)Math.Clamp(MathF.Ceiling(len / (0.5f * CellSize)), 1f, most);
         var step = d / steps;
         var p = from;
