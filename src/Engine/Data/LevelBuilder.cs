@@ -243,15 +243,17 @@ internal sealed class LevelBuilder
     /// </summary>
     LevelDataException Incomplete(Component c, string reason)
     {
+        JsonValue? place = null;
         foreach (var (component, node) in settings)
-            if (component == c) return Fail(node, reason);
+            if (component == c) { place = node; break; }
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             if (!objectNodes.TryGetValue(t.SceneObject, out var node)) continue;
             if (node["template"] is { Kind: JsonKind.String, Text: { } template })
-                reason += $": neither this entry nor the template `{Quote.Shorten(template)}` ({library.Display(library.TemplatePath(template))}) gives it";
-            return Fail(node, reason);
+                reason += $": neither this file nor the template `{Quote.Shorten(template)}` ({library.Display(library.TemplatePath(template))}) gives it";
+            return Fail(place ?? node, reason);
         }
+        if (place != null) return Fail(place, reason);
         throw new InvalidOperationException("a built object has no place in its file");
     }
 

@@ -290,7 +290,7 @@ public class LevelFileErrorTests
             """,
             """
             { "name": "Part", "children": [ { "name": "Inner", "components": [ { "type": "LevelGuard", "Posts": [ { "ref": "Part" } ] } ] } ] }
-            """, Scene, 3, "$.objects[1]", "`LevelGuard` on `Inner` needs `Anchor`, a reference it cannot work without: neither this entry nor the template `Part` (assets/templates/Part.json) gives it"
+            """, Scene, 3, "$.objects[1]", "`LevelGuard` on `Inner` needs `Anchor`, a reference it cannot work without: neither this file nor the template `Part` (assets/templates/Part.json) gives it"
         },
         {
             """
