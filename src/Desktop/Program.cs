@@ -128,11 +128,7 @@ internal sealed class CommandLine
     /// <summary>An option that takes a whole number from <paramref name="min"/> to <paramref name="max"/>; anything else is one clear line.</summary>
     internal static Option<int?> WholeNumber(string name, string description, int min, int max)
     {
-        string range = (min, max) switch
-        {
-            (_, int.MaxValue) => $"a whole number from {min} up",
-            _ => $"a whole number from {min} to {max}",
-        };
+        string range = min != int.MinValue && max == int.MaxValue ? $"a whole number from {min} up" : $"a whole number from {min} to {max}";
         return new Option<int?>(name)
         {
             Description = description,
