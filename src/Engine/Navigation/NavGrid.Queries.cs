@@ -64,7 +64,8 @@ public sealed partial class NavGrid
         int cc = ColumnAt(x), cr = RowAt(z);
         // Rings are counted from the cell under the point, clamped onto the surface when it lies off it.
         int oc = Math.Clamp(cc, 0, Columns - 1), or = Math.Clamp(cr, 0, Rows - 1);
-        float best = float.MaxValue;
+        // Distances in doubles: from a point far off the surface (as far as floats go) they would overflow to infinity.
+        double best = double.MaxValue;
         int maxRing = Math.Max(Columns, Rows);
         for (int k = 0; k <= maxRing; k++)
         {
@@ -83,7 +84,8 @@ public sealed partial class NavGrid
                     if (cover[i] != 0) continue;
                     if (inRegion != 0 && RegionOf(i) != inRegion) continue;
                     var p = ClampIntoCell(c, r, x, z);
-                    float d = Vec2.Distance(p, new Vec2(x, z));
+                    double dx = (double)p.X - x, dz = (double)p.Y - z;
+                    double d = Math.Sqrt(dx * dx + dz * dz);
                     if (d < best) { best = d; point = p; index = i; }
                 }
             }

@@ -97,6 +97,29 @@ public class LevelBoundsTests
         Assert.Contains("the limit is 16000000", e.Message);
     }
 
+    [Theory]
+    [InlineData(3.4e38f, -3.4e38f, 0.5f)]
+    [InlineData(-3.4e38f, 3.4e38f, 3.4e38f)]
+    [InlineData(1e9f, 1e9f, 1e9f)]
+    public void AnAgentSentFarOffTheSurfaceWithAHugeBody_WalksToItsEdge_WithoutAnError(float x, float z, float radius)
+    {
+        using var f = new ZooRanger.Engine.Tests.Navigation.NavFixture();
+        f.Surface(40f);
+        var a = f.Agent(0f, 0f);
+        var b = f.Agent(0.2f, 0f);
+        a.Radius = b.Radius = radius;
+
+        Bounded(() =>
+        {
+            a.SetDestination(new Vec3(x, 0f, z));
+            for (int i = 0; i < 120; i++) f.World.Advance(1 / 60f);
+        });
+
+        Assert.Empty(f.World.Errors);
+        Assert.True(f.Grid.IsWalkable(a.Transform.Position.X, a.Transform.Position.Z), $"off the surface: {a.Transform.Position}");
+        Assert.True(a.Transform.Position.Length() > 5f, $"did not walk: {a.Transform.Position}");
+    }
+
     [Fact]
     public void AnEffectToldByCodeToEmitWithoutLimit_FillsItsBoundedPoolAndNoMore()
     {
