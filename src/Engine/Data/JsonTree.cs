@@ -58,7 +58,7 @@ public static class JsonTree
     public static JsonValue Parse(string file, byte[] utf8)
     {
         if (utf8.Length > MaxFileBytes)
-            throw new LevelDataException(file, "$", 1, $"the file is {utf8.Length / (1 << 20)} MiB; a level file may be at most {MaxFileBytes >> 20} MiB");
+            throw new LevelDataException(file, "$", 1, $"the file has {utf8.Length} bytes; a level file may be at most {MaxFileBytes >> 20} MiB ({MaxFileBytes} bytes)");
         // Text editors may start a UTF-8 file with a byte-order mark; it is no part of the JSON.
         int start = utf8.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         var lineStarts = LineStarts(utf8);

@@ -31,7 +31,7 @@ public sealed class SceneManager
     /// <summary>The last background load that failed, for a user interface to show; null while none has.</summary>
     public SceneLoadOperation? LastFailedLoad { get; private set; }
 
-    /// <summary>Names of the scenes loaded so far in this world, in order, each once.</summary>
+    /// <summary>Names of the scenes loaded so far in this world, each once.</summary>
     public IReadOnlyCollection<string> LoadedBefore => loadedBefore;
     readonly HashSet<string> loadedBefore = new(StringComparer.Ordinal);
 
