@@ -6,7 +6,7 @@ namespace ZooRanger.Game.Economy;
 /// <summary>
 /// Keeps a user-interface element over a point of the world: the price label over a pay zone, the
 /// sign over a locked plot. It always faces the viewer, grows a little as the camera comes closer
-/// and hides while the point is behind the camera or its object is switched off.
+/// and hides while the point is behind the camera or off the screen, or its object is switched off.
 /// </summary>
 /// <remarks>
 /// It places the element at the end of the frame, after the camera has followed the avatar in the
@@ -26,6 +26,9 @@ public sealed class UI_WorldAnchor : Behaviour
     public float ReferenceDistance = 24f;
     /// <summary>The smallest and largest size, as a share of the authored one.</summary>
     public Vec2 ScaleRange = new(0.7f, 1.3f);
+
+    /// <summary>Pixels beyond the screen's edge within which the element still shows, part of it in view.</summary>
+    const float OffScreenMargin = 160f;
 
     Routine? follow;
 
@@ -53,7 +56,10 @@ public sealed class UI_WorldAnchor : Behaviour
         if (cam != null && Target.IsPresent() && Target.SceneObject.ActiveInHierarchy)
         {
             var p = cam.WorldToScreenPoint(Target.Position + Offset);
-            if (p.Z > cam.NearClip)
+            var screen = cam.ScreenSize;
+            // Off the screen (with room for the element's own size) nothing is drawn either.
+            if (p.Z > cam.NearClip && p.X > -OffScreenMargin && p.X < screen.X + OffScreenMargin
+                && p.Y > -OffScreenMargin && p.Y < screen.Y + OffScreenMargin)
             {
                 shown = true;
                 Transform.Position = new Vec3(p.X, p.Y, 0f);
