@@ -8,10 +8,17 @@ namespace ZooRanger.Desktop;
 /// Copies the devices into the world's <see cref="Input"/> before each frame: keys by the names the
 /// game uses, the mouse as the one pointer (on the desktop the left button is the touch), with y
 /// turned to count up from the bottom of the screen as the game's UI does.
+/// <para>
+/// Presses come from the window's key queue, which holds every press since the last frame, so a
+/// key pressed and let go between two frames (a quick tap) still counts once; polling the key's
+/// state alone would miss it. The held states are polled after the queue.
+/// </para>
 /// </summary>
 internal static class DeviceInput
 {
     static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
+    /// <summary>The game's name of each key code that the queue may report; null for keys the game does not name.</summary>
+    static readonly string?[] NameOfCode = BuildNames();
 
     static (KeyboardKey, string)[] BuildKeys()
     {
@@ -27,8 +34,27 @@ internal static class DeviceInput
         return keys.ToArray();
     }
 
+    static string?[] BuildNames()
+    {
+        var modifiers = new (KeyboardKey, string)[]
+        {
+            (KeyboardKey.LeftShift, "Shift"), (KeyboardKey.RightShift, "Shift"),
+            (KeyboardKey.LeftControl, "Control"), (KeyboardKey.RightControl, "Control"),
+            (KeyboardKey.LeftAlt, "Alt"), (KeyboardKey.RightAlt, "Alt"),
+        };
+        int top = 0;
+        foreach (var (k, _) in Keys.Concat(modifiers)) top = Math.Max(top, (int)k);
+        var names = new string?[top + 1];
+        foreach (var (k, name) in Keys.Concat(modifiers)) names[(int)k] = name;
+        return names;
+    }
+
     public static void Read(Input input)
     {
+        // The queue first: a press reported here counts even if the key is up again by now.
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (code > 0 && code < NameOfCode.Length && NameOfCode[code] is { } name) input.PressKey(name);
+
         var keys = Keys;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Name, IsKeyDown(keys[i].Key));
         input.SetKey("Shift", IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));

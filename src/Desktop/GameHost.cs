@@ -102,13 +102,13 @@ public static class GameHost
         return window.Run(report, stop.Token);
     }
 
-    /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them.</summary>
+    /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them, until the frame count or the game's quit.</summary>
     static int RunHeadless(World world, LaunchOptions options, RunReport report, ZooRanger.Game.Autoplay.Autopilot? bot)
     {
         int limit = options.Frames ?? int.MaxValue;
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
+        for (int i = 0; i < limit && !stop.IsCancellationRequested && !world.QuitRequested; i++)
         {
             float dt = world.TargetFrameRate > 0 ? 1f / world.TargetFrameRate : 1f / 60f;
             bot?.BeforeFrame();

@@ -48,7 +48,7 @@ public sealed class GameWindow
         this.worldDrawers = worldDrawers?.ToList() ?? new List<IWorldDrawer>();
     }
 
-    /// <summary>Opens the window and runs frames until it is closed, the frame count is reached or <paramref name="stop"/> fires.</summary>
+    /// <summary>Opens the window and runs frames until it is closed, the game asks to quit, the frame count is reached or <paramref name="stop"/> fires.</summary>
     public int Run(RunReport report, CancellationToken stop)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -131,7 +131,7 @@ public sealed class GameWindow
         if (options.DebugOverlay) overlay.Toggle(world);
         for (int frame = 0; frame < limit; frame++)
         {
-            if (WindowShouldClose() || stop.IsCancellationRequested) break;
+            if (WindowShouldClose() || stop.IsCancellationRequested || world.QuitRequested) break;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             int fps = options.TargetFps ?? (world.TargetFrameRate > 0 ? world.TargetFrameRate : 60);
@@ -139,8 +139,9 @@ public sealed class GameWindow
 
             DeviceInput.Read(world.Input);
             options.BeforeFrame?.Invoke();
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.F3)) overlay.Toggle(world);
+            // The window's own keys, from the same queued presses the game sees.
+            if (world.Input.GetKeyDown("F11")) ToggleBorderlessWindowed();
+            if (world.Input.GetKeyDown("F3")) overlay.Toggle(world);
             overlay.Sync(world);
 
             float dt = GetFrameTime();

@@ -38,6 +38,13 @@ public sealed partial class World : IDisposable
     /// <summary>Frames per second the front end should aim for; -1 lets it run as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// The game asked to end the run (the player chose Quit). The front end finishes the frame under
+    /// way and ends as it would when its window is closed; nothing here stops by itself.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
     public IPhysicsStep? Physics { get; set; }
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();

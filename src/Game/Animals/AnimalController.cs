@@ -69,6 +69,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     static readonly Color FollowLineColor = new(1f, 0f, 0f, 1f);
 
     DebugDraw? debugDraw;
+    PhysicsWorld? physics;
 
     const float TurnRate = 360f;
     const float WalkFallOff = 0.1f;
@@ -127,7 +128,8 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
 
     /// <summary>
     /// Walks straight at the trail point at <see cref="speed"/>, without stopping on it, held at
-    /// height 0. Close to the point it keeps its facing, so that it does not spin on the spot.
+    /// height 0 and inside the field's edge. Close to the point it keeps its facing, so that it does
+    /// not spin on the spot.
     /// </summary>
     void FollowStep(float dt)
     {
@@ -138,7 +140,9 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         if (Transform_Extension.DistanceXZ(n, targetMovementPoint) >= 0.1f)
             Transform.Rotation = Motion.TurnTowards(Transform.Rotation,
                 Motion.FacingRotation(new Vec3(n.X - position.X, 0f, n.Z - position.Z)), TurnRate * dt);
-        Transform.Position = new Vec3(n.X, 0f, n.Z);
+        // Held inside the field's edge too: the trail lies inside, but a step is not stopped at its point.
+        physics ??= PhysicsWorld.Of(World);
+        Transform.Position = physics.ClampToWorld(new Vec3(n.X, 0f, n.Z), NMA.IsPresent() ? NMA.Radius : 0f);
     }
 
     void WanderStep(float dt)

@@ -69,7 +69,17 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
         start_mouse_pos = new Vec3(p.X, p.Y, 0f);
         var knob = rect_Joystick.Transform.Position;
         startPos = new Vec3(knob.X, knob.Y, 0f);
-        if (imageLook.IsPresent()) imageLook.SetActive(true);
+        if (imageLook.IsPresent())
+        {
+            imageLook.SetActive(true);
+            // Until the finger moves the avatar walks on along its facing, so that is what the
+            // arrow shows, not the direction of an earlier drag that it was left turned to.
+            if (player.IsPresent())
+            {
+                var facing = ScreenDirectionOfFacing(CameraForward(), player.Transform.Forward);
+                if (facing != Vec2.Zero) PointArrow(new Vec3(facing.X, facing.Y, 0f));
+            }
+        }
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -84,11 +94,7 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
         }
         button_Joystick.Transform.Position = p;
 
-        if (imageLook.IsPresent())
-        {
-            float z = Euler.ToEuler(StartUPLookRotation).Z + Motion.SignedAngleAbout(new Vec3(0f, 1f, 0f), d, new Vec3(0f, 0f, 1f));
-            imageLook.Transform.Rotation = Euler.FromEuler(0f, 0f, z);
-        }
+        if (imageLook.IsPresent()) PointArrow(d);
 
         TransformRotationToVector3(new Vec2(d.X, d.Y));
         if (player.IsPresent()) player.Movement();
@@ -107,6 +113,13 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
         }
         oldVector = new Vec2(0f, 1f);
         if (imageLook.IsPresent()) imageLook.SetActive(false);
+    }
+
+    /// <summary>Turns the arrow, authored pointing up, to point along <paramref name="d"/> on the screen.</summary>
+    void PointArrow(Vec3 d)
+    {
+        float z = Euler.ToEuler(StartUPLookRotation).Z + Motion.SignedAngleAbout(new Vec3(0f, 1f, 0f), d, new Vec3(0f, 0f, 1f));
+        imageLook!.Transform.Rotation = Euler.FromEuler(0f, 0f, z);
     }
 
     /// <summary>Writes the avatar's heading for a drag vector; see <see cref="HeadingFromDrag"/>.</summary>

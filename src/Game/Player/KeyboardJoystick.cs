@@ -14,14 +14,13 @@ public sealed class KeyboardJoystick : Behaviour
     /// <summary>The joystick to steer: its ring's home is where the virtual press lands, its radius how far the drag goes.</summary>
     public JoystickController joystick = null!;
 
-    /// <summary>Degrees the held drag sways to either side of the keys' direction, frame by frame.</summary>
-    public float sway = 0.5f;
-
     bool steering;
-    bool swayLeft;
 
     protected override void Update()
     {
+        // While play is stopped (the pause menu) the keys leave the joystick as it is: arrow keys
+        // in a menu do not turn the avatar. What changed meanwhile is taken up once play runs on.
+        if (Time.TimeScale == 0f) return;
         var ui = UiSystem.Of(World);
         var direction = KeyDirection(Input);
         bool want = direction != Vec2.Zero && !Input.PointerHeld;
@@ -46,15 +45,9 @@ public sealed class KeyboardJoystick : Behaviour
             return;
         }
         if (!ui.IsPressing) return;
-        // A finger on a held joystick never rests perfectly still, and the joystick turns the avatar
-        // a step per drag event; a still virtual finger would leave an avatar facing away from the
-        // keys' direction half turned (or not turned at all when it faces the opposite way). Swaying
-        // the drag by a hair each frame keeps the events coming, as a finger's tremor does.
-        swayLeft = !swayLeft;
-        float angle = (swayLeft ? sway : -sway) * Motion.Deg2Rad;
-        var (sin, cos) = MathF.SinCos(angle);
-        var swayed = new Vec2(direction.X * cos - direction.Y * sin, direction.X * sin + direction.Y * cos);
-        ui.SetVirtualPointer(true, at + swayed * joystick.radius);
+        // The joystick heads the avatar along the drag at once, so the virtual finger can rest on
+        // the rim: it moves (and the UI sends a drag) only when the keys' direction changes.
+        ui.SetVirtualPointer(true, at + direction * joystick.radius);
     }
 
     protected override void OnDisable()

@@ -151,6 +151,9 @@ public partial class PlayerController
         current_animal = target;
         target_animal = null;
         captureCoroutine = null;
+        // The jump went over whatever stood between; the rider (as wide as its new mount) may have
+        // landed against a prop: stand clear of it at once rather than on the next step.
+        WalkBy(Vec3.Zero);
         PlayLog.Of(World).Captured(target);
     }
 

@@ -191,6 +191,8 @@ public partial class PlayerController
         current_animal = null;
         target_animal = null;
         captureCoroutine = null;
+        // The landing spot, 1.5 ahead of the animal, may be inside a prop or past the field's edge.
+        WalkBy(Vec3.Zero);
     }
 
     /// <summary>

@@ -11,7 +11,11 @@ public partial class PlayerController
         SetAnimatorMovement(false);
     }
 
-    /// <summary>One step on foot or riding along the avatar's facing; the height never changes.</summary>
+    /// <summary>
+    /// One step on foot or riding along the avatar's facing; the height never changes. The step is
+    /// what the avatar asks for: the physics world's character move takes it among the solid props
+    /// and inside the field's edge, so the avatar stops at them and slides along them.
+    /// </summary>
     internal virtual void MakeStep(float deltaTime)
     {
         if (!active_movement)
@@ -22,7 +26,37 @@ public partial class PlayerController
         }
         float v = !current_animal.IsPresent() ? speedWalk : CurrentBoostTime > 0f ? speedBoost : speedRide;
         var f = Motion.UnitOrZero(Transform.Forward);
-        Transform.Position += new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime);
+        WalkBy(new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime));
+    }
+
+    CapsuleCollider? bodyCapsule;
+    PhysicsWorld? physicsWorld;
+    bool bodyLookedUp;
+
+    /// <summary>
+    /// Moves the avatar by a ground step as a character of its own solid capsule. Riding, the body is
+    /// as wide as the mount's (its agent's radius), so that a ridden elephant stops at a tree
+    /// instead of walking into it. An avatar without a capsule moves freely, inside the field's edge.
+    /// </summary>
+    void WalkBy(Vec3 step)
+    {
+        if (!bodyLookedUp)
+        {
+            bodyLookedUp = true;
+            var capsule = SceneObject.GetComponent<CapsuleCollider>();
+            if (capsule != null && !capsule.IsTrigger) bodyCapsule = capsule;
+        }
+        // Found once it exists: the first collider or body switched on makes it.
+        physicsWorld ??= World.FindService<PhysicsWorld>();
+        if (bodyCapsule.IsPresent() && bodyCapsule.IsActiveAndEnabled && physicsWorld != null)
+        {
+            var shape = CharacterShape.Of(bodyCapsule);
+            if (current_animal.IsPresent() && current_animal.NMA.IsPresent()) shape = shape.Widened(current_animal.NMA.Radius);
+            physicsWorld.MoveCharacter(Transform, shape, step);
+            return;
+        }
+        var p = Transform.Position + step;
+        Transform.Position = physicsWorld != null ? physicsWorld.ClampToWorld(p) : p;
     }
 
     /// <summary>Faces the heading the joystick wrote into <see cref="targetForward"/>; a dead avatar stays as it is.</summary>

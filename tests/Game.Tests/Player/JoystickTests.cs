@@ -159,30 +159,64 @@ public sealed class JoystickTests : IDisposable
         Near(new Vec3(x, y, z), rig.Player.Transform.Forward, 1e-5f);
     }
 
-    [Fact]
-    public void An_avatar_80_degrees_left_of_the_camera_comes_round_to_a_held_right_drag_over_five_events()
+    [Theory]
+    [InlineData(-80)]
+    [InlineData(-90)]
+    [InlineData(180)]
+    public void An_avatar_on_the_other_side_of_the_camera_axis_takes_a_right_drag_at_once(float avatarYaw)
     {
-        var rig = new JoystickRig(world, avatarYaw: -80);
-        world.Advance(Avatar.Dt);
-        var touch = new Vec2(400, 300);
-        rig.Down(touch);
-        var seen = new List<float>();
-        for (int i = 1; i <= 6; i++)
-        {
-            rig.Move(touch + new Vec2(40 + i, 0));      // a finger held to the right, trembling
-            seen.Add(Yaw(rig.Player.Transform.Forward));
-        }
-        Assert.Equal(new[] { -70f, -50f, -10f, 70f, 90f, 90f }, seen, new FloatComparer(1e-2f));
-    }
-
-    [Fact]
-    public void An_avatar_90_degrees_left_stays_put_under_a_right_drag()
-    {
-        var rig = new JoystickRig(world, avatarYaw: -90);
+        var rig = new JoystickRig(world, avatarYaw: avatarYaw);
         world.Advance(Avatar.Dt);
         rig.Down(new Vec2(400, 300));
         rig.Move(new Vec2(450, 300));
+        Assert.Equal(90f, Yaw(rig.Player.Transform.Forward), 2);
+    }
+
+    [Fact]
+    public void Dragged_right_released_then_held_still_to_the_left_the_avatar_walks_left()
+    {
+        var rig = new JoystickRig(world);
+        world.Advance(Avatar.Dt);
+        var touch = new Vec2(400, 300);
+        rig.Down(touch);
+        rig.Move(touch + new Vec2(60, 0));
+        for (int i = 0; i < 10; i++) rig.Move(touch + new Vec2(60, 0));
+        Assert.Equal(90f, Yaw(rig.Player.Transform.Forward), 2);
+        rig.Up(touch + new Vec2(60, 0));
+
+        rig.Down(touch);
+        rig.Move(touch - new Vec2(60, 0));               // straight left, then the finger rests
+        var at = rig.Player.Transform.Position;
+        for (int i = 0; i < 10; i++) rig.Move(touch - new Vec2(60, 0));
         Assert.Equal(-90f, Yaw(rig.Player.Transform.Forward), 2);
+        var walked = rig.Player.Transform.Position - at;
+        Assert.Equal(-10 * Avatar.Dt * 5f, walked.X, 3);
+        Assert.Equal(0f, walked.Z, 3);
+    }
+
+    static Vec2 ArrowOnScreen(JoystickRig rig)
+    {
+        var up = Vec3.Transform(Vec3.UnitY, rig.Arrow.Transform.Rotation);
+        return new Vec2(up.X, up.Y);
+    }
+
+    [Fact]
+    public void On_a_press_the_arrow_shows_the_avatars_facing_not_an_earlier_drag()
+    {
+        var rig = new JoystickRig(world, avatarYaw: 30);
+        world.Advance(Avatar.Dt);
+        rig.Down(new Vec2(400, 300));
+        Near(new Vec2(0.5f, 0.86603f), ArrowOnScreen(rig));
+        rig.Move(new Vec2(400, 200));                   // dragged down: the arrow follows the drag
+        Near(new Vec2(0, -1), ArrowOnScreen(rig));
+        rig.Up(new Vec2(400, 200));
+
+        rig.Player.Transform.EulerAngles = new Vec3(0, -90, 0);   // turned meanwhile, as a ride can
+        rig.Down(new Vec2(700, 300));
+        Near(new Vec2(-1, 0), ArrowOnScreen(rig));
+        var at = rig.Player.Transform.Position;
+        rig.Move(new Vec2(700, 300));
+        Assert.True(rig.Player.Transform.Position.X < at.X, "the avatar walks on along its facing");
     }
 
     [Fact]

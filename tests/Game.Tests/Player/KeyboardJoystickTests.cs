@@ -87,6 +87,28 @@ public sealed class KeyboardJoystickTests : IDisposable
     }
 
     [Fact]
+    public void Right_then_left_walks_the_avatar_left_and_a_held_key_keeps_the_knob_still()
+    {
+        var (rig, _) = Create();
+        world.Input.SetKey("Right", true);
+        world.Frames(10);
+        Assert.Equal(90f, Yaw(rig.Player.Transform.Forward), 2);
+        world.Input.SetKey("Right", false);
+        world.Frames(2);
+        Assert.False(rig.Player.active_joystick);
+
+        world.Input.SetKey("Left", true);
+        world.Frames(3);
+        Assert.Equal(-90f, Yaw(rig.Player.Transform.Forward), 2);
+        var knob = rig.Knob.Transform.Position;
+        var at = rig.Player.Transform.Position;
+        world.Frames(10);
+        Assert.Equal(knob, rig.Knob.Transform.Position);    // no drags while the keys stay as they are
+        Assert.Equal(-10 * Avatar.Dt * 5f, (rig.Player.Transform.Position - at).X, 3);
+        Assert.Equal(-90f, Yaw(rig.Player.Transform.Forward), 2);
+    }
+
+    [Fact]
     public void A_real_pointer_takes_over_and_the_keys_wait_until_it_is_lifted()
     {
         var (rig, _) = Create();
@@ -98,12 +120,11 @@ public sealed class KeyboardJoystickTests : IDisposable
         Assert.True(rig.Panel.flag_click);
         Assert.False(rig.Ui.VirtualPointerHeld);
         rig.Move(new Vec2(300, 200));                   // and the finger steers: down the screen
-        // The keys left the avatar swayed half a degree off north, which the first drag doubles.
-        Assert.InRange(MathF.Abs(Yaw(rig.Player.Transform.Forward)), 178.9f, 180f);
+        Assert.Equal(180f, MathF.Abs(Yaw(rig.Player.Transform.Forward)), 2);
 
         rig.Up(new Vec2(300, 200));
         world.Frames(10);                               // the keys steer again
         Assert.True(rig.Player.active_joystick);
-        Assert.InRange(Yaw(rig.Player.Transform.Forward), -0.6f, 0.6f);
+        Assert.Equal(0f, Yaw(rig.Player.Transform.Forward), 2);
     }
 }

@@ -1,0 +1,155 @@
+using ZooRanger.Engine;
+using ZooRanger.Engine.UI;
+using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
+
+namespace ZooRanger.Game.Tests.Shell;
+
+/// <summary>The pause menu of the shipped level, driven as a player drives it: keys and pointer presses.</summary>
+public sealed class PauseMenuTests : IDisposable
+{
+    const float Dt = 1 / 60f;
+    readonly World world = new();
+
+    sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    public PauseMenuTests()
+    {
+        // Level files name behaviours by kind, found among the loaded assemblies.
+        _ = typeof(UI_PauseMenu).Assembly;
+        world.Scenes.Source = GameAssets.Library();
+        world.Scenes.LoadScene("Startup");
+        world.Advance(Dt);
+        world.Advance(Dt);
+        Assert.Equal("Scene", world.Scenes.ActiveScene.Name);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    UI_PauseMenu Menu => world.FindFirst<UI_PauseMenu>()!;
+    PlayerController Player => LevelManager.Instance!.player!;
+
+    void Frame(bool pointerHeld = false, Vec2 pointer = default)
+    {
+        world.Input.PointerHeld = pointerHeld;
+        world.Input.PointerPosition = pointer;
+        world.Advance(Dt);
+    }
+
+    void Tap(string key)
+    {
+        world.Input.SetKey(key, true);
+        world.Advance(Dt);
+        world.Input.SetKey(key, false);
+        world.Advance(Dt);
+    }
+
+    /// <summary>Presses and releases the pointer on the centre of a named element of the menu.</summary>
+    void Click(string element)
+    {
+        var o = world.FindObject(element) ?? throw new InvalidOperationException(element);
+        var centre = o.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Frame(true, centre);
+        Frame(false, centre);
+    }
+
+    static bool Shown(SceneObject o) => o.ActiveInHierarchy;
+
+    [Fact]
+    public void Escape_stops_play_the_menus_resume_button_lets_it_run_on()
+    {
+        var menu = Menu;
+        Assert.False(Shown(menu.menu));
+        Assert.True(Shown(menu.pauseHint!));
+        var counter = world.CreateObject("counter").AddComponent<StepCounter>();
+        bool timerFired = false;
+        GameManager.Instance!.StartTimer(0.5f, () => timerFired = true);
+        var sheep = world.FindFirst<ZooRanger.Game.Animals.AnimalController>()!;
+
+        // Walking right under the joystick when the key comes.
+        Frame(true, new Vec2(900, 300));
+        Frame(true, new Vec2(960, 300));
+        Tap("Escape");
+        Assert.True(menu.IsPaused);
+        Assert.Equal(0f, world.Time.TimeScale);
+        Assert.True(Shown(menu.menu));
+        Assert.False(Shown(menu.pauseHint!));
+
+        var avatarAt = Player.Transform.Position;
+        var sheepAt = sheep.Transform.Position;
+        double now = world.Time.Now;
+        int steps = counter.Steps;
+        for (int i = 0; i < 60; i++) Frame(true, new Vec2(960, 300));
+        Assert.Equal(avatarAt, Player.Transform.Position);
+        Assert.Equal(sheepAt, sheep.Transform.Position);
+        Assert.Equal(now, world.Time.Now);
+        Assert.Equal(steps, counter.Steps);
+        Assert.False(timerFired);
+
+        // Let go, then a press where the joystick's panel is lands on the menu's backdrop.
+        Frame(false, new Vec2(960, 300));
+        Frame(true, new Vec2(300, 300));
+        Frame(false, new Vec2(300, 300));
+        Assert.False(Player.active_joystick);
+
+        Click("ResumeButton");
+        Assert.False(menu.IsPaused);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.False(Shown(menu.menu));
+        Assert.True(Shown(menu.pauseHint!));
+        for (int i = 0; i < 40; i++) Frame();
+        Assert.True(timerFired);
+        Assert.True(counter.Steps > steps);
+        Assert.True(world.Time.Now > now + 0.6);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Escape_again_resumes_and_quit_asks_the_host_to_end_the_run()
+    {
+        Tap("Escape");
+        Assert.True(Menu.IsPaused);
+        Tap("Escape");
+        Assert.False(Menu.IsPaused);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.False(world.QuitRequested);
+
+        Tap("Escape");
+        Click("QuitButton");
+        Assert.True(world.QuitRequested);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Keys_held_while_paused_do_not_turn_the_avatar_until_play_runs_on()
+    {
+        world.Input.SetKey("Right", true);
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(1f, Player.Transform.Forward.X, 3);
+        world.Input.SetKey("Right", false);
+        Tap("Escape");
+        world.Input.SetKey("Left", true);
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(1f, Player.Transform.Forward.X, 3);
+
+        Tap("Escape");
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(-1f, Player.Transform.Forward.X, 3);
+    }
+
+    [Fact]
+    public void A_level_reloaded_while_paused_does_not_stay_stopped()
+    {
+        Tap("Escape");
+        Assert.Equal(0f, world.Time.TimeScale);
+        world.Scenes.LoadScene("Scene");
+        world.Advance(Dt);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.False(Menu.IsPaused);
+        Assert.False(Shown(Menu.menu));
+    }
+}
