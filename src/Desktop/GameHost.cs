@@ -38,7 +38,8 @@ public static class GameHost
         using var world = new World
         {
             Settings = settings,
-            UrlOpener = new SystemUrlOpener(),
+            // The consent window's documents ship in the assets folder; the opener says why it opens nothing.
+            UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
         };
         // Level files name the game's behaviours by kind; the kinds are found among the loaded
         // assemblies, so the game's assembly must be loaded before the first file is read.

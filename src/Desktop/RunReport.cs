@@ -85,6 +85,8 @@ public sealed class PlayReport
     [JsonPropertyName("pickups")] public int Pickups { get; set; }
     /// <summary>The wallet at the end of the run; null when the level has none.</summary>
     [JsonPropertyName("money")] public int? Money { get; set; }
+    [JsonPropertyName("deaths")] public int Deaths { get; set; }
+    [JsonPropertyName("restarts")] public int Restarts { get; set; }
     [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
     [JsonPropertyName("firstCagedSeconds")] public double? FirstCagedSeconds { get; set; }
 
@@ -95,6 +97,8 @@ public sealed class PlayReport
         Caged = log.Caged,
         Pickups = log.Pickups,
         Money = money,
+        Deaths = log.Deaths,
+        Restarts = log.Restarts,
         FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,
         FirstCagedSeconds = log.FirstCagedAt is double k ? Math.Round(k, 2) : null,
     };

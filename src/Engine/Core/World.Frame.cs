@@ -32,6 +32,9 @@ public sealed partial class World
         t.DeltaTime = scaled;
         t.Now = t.frameNow;
 
+        // A frame without a physics step has run no set-ups yet: an element switched on since the last
+        // frame (a level that just loaded) gets its set-up before its first pointer event.
+        FlushStarts();
         for (int i = 0; i < eventSources.Count; i++)
         {
             try { eventSources[i].DispatchEvents(); }

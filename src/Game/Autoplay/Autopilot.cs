@@ -12,13 +12,14 @@ namespace ZooRanger.Game.Autoplay;
 /// </summary>
 public sealed class Autopilot
 {
-    public readonly List<IBotGoal> Goals = new() { new RideOutJumps(), new DropOff(), new Catch() };
+    public readonly List<IBotGoal> Goals = new() { new RideOutJumps(), new FleeWolves(), new DropOff(), new Catch() };
     /// <summary>Screen pixels of the drag from the press point; past the joystick's reach, so only its direction counts.</summary>
     public float DragLength = 160f;
     /// <summary>Seconds between route searches.</summary>
     public float ReplanInterval = 0.25f;
 
     readonly BotView view;
+    readonly ConsentGoal consent;
     readonly BotRoutes routes = new();
     int mapVersion = -1;
     object? mapLevel;
@@ -32,7 +33,11 @@ public sealed class Autopilot
     /// <summary>The goal followed in the last frame, or null when the bot stands still.</summary>
     public string? CurrentGoal { get; private set; }
 
-    public Autopilot(World world) => view = new BotView(world);
+    public Autopilot(World world)
+    {
+        view = new BotView(world);
+        consent = new ConsentGoal(world);
+    }
 
     public BotView View => view;
     public BotRoutes Routes => routes;
@@ -42,6 +47,13 @@ public sealed class Autopilot
     {
         var world = view.World;
         var ui = UiSystem.Of(world);
+        // The consent window comes first: while it is up the finger is busy with its agree button.
+        if (consent.BeforeFrame())
+        {
+            pressing = false;
+            CurrentGoal = "consent";
+            return;
+        }
         if (!view.Refresh())
         {
             Release(ui);

@@ -26,6 +26,29 @@ public sealed class RideOutJumps : IBotGoal
 }
 
 /// <summary>
+/// Runs from a wolf that watches or chases the avatar: straight away from it, toward the gate side
+/// of the field, until it loses interest.
+/// </summary>
+public sealed class FleeWolves : IBotGoal
+{
+    public string Name => "flee";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var wolf = view.Threat();
+        if (wolf == null) return false;
+        var away = view.Position - wolf.Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vec3.Normalize(away) : -Vec3.UnitZ;
+        // Lean toward the zoo (south), where the wolves never go, so the flight does not end in a corner.
+        var run = Vec3.Normalize(away + new Vec3(0, 0, -0.5f));
+        destination = view.Position + run * 12f;
+        return true;
+    }
+}
+
+/// <summary>
 /// Leads what it carries to the drop-off once the chain is long enough, or as soon as nothing more
 /// worth catching is left near.
 /// </summary>

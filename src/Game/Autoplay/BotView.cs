@@ -17,6 +17,7 @@ public sealed class BotView
     public PlayerController? Player { get; private set; }
     public readonly List<AnimalController> Animals = new();
     public readonly List<AnimalsCollector> DropOffs = new();
+    public readonly List<Predator> Predators = new();
 
     LevelManager? registry;
 
@@ -33,6 +34,7 @@ public sealed class BotView
             DropOffs.Clear();
             World.FindAll(Animals);
             World.FindAll(DropOffs);
+            World.FindAll(Predators);
         }
         Player = current?.player;
         return Player.IsPresent() && Player.alive;
@@ -79,6 +81,36 @@ public sealed class BotView
         return p.CurrentAnimal != a && !p.animals_chain.Contains(a) && !p.animals_in_zone.Contains(a);
     }
 
+    /// <summary>How close to a wolf's sight the bot dares to go: its sight radius plus this margin.</summary>
+    public float WolfMargin = 4f;
+
+    /// <summary>Whether a point lies where a wolf would start watching the avatar (with a margin).</summary>
+    public bool NearWolf(Vec3 p)
+    {
+        for (int i = 0; i < Predators.Count; i++)
+        {
+            var w = Predators[i];
+            if (!w.IsPresent() || !w.IsActiveAndEnabled) continue;
+            if (Transform_Extension.DistanceXZ(p, w.Transform.Position) < w.SightRadius + WolfMargin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The wolf nearest the avatar that watches or chases it, or null.</summary>
+    public Predator? Threat()
+    {
+        Predator? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < Predators.Count; i++)
+        {
+            var w = Predators[i];
+            if (!w.IsPresent() || !w.IsActiveAndEnabled || (!w.IsChasing && w.Sight <= 0f)) continue;
+            float d = Transform_Extension.DistanceXZ(Position, w.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = w; }
+        }
+        return best;
+    }
+
     public AnimalController? NearestWorthCatching()
     {
         AnimalController? best = null;
@@ -87,7 +119,7 @@ public sealed class BotView
         for (int i = 0; i < Animals.Count; i++)
         {
             var a = Animals[i];
-            if (!IsWorthCatching(a)) continue;
+            if (!IsWorthCatching(a) || NearWolf(a.Transform.Position)) continue;
             float d = Transform_Extension.DistanceXZ(from, a.Transform.Position);
             if (d < bestDistance) { bestDistance = d; best = a; }
         }

@@ -19,6 +19,34 @@ public sealed class PlayLog
     public double? FirstCaptureAt { get; private set; }
     public double? FirstCagedAt { get; private set; }
 
+    // ---- visitors and coins: from the sale to the wallet ----
+
+    /// <summary>Animals handed over to visitors (the visitor took the animal and heads for the checkout).</summary>
+    public int Sales { get; private set; }
+    /// <summary>Coins that reached their cell of the checkout's stack.</summary>
+    public int CoinsStacked { get; private set; }
+    /// <summary>Flying coins that reached the money label and were credited to the wallet.</summary>
+    public int CoinsCollected { get; private set; }
+    /// <summary>Money units credited to the wallet by collecting coins.</summary>
+    public int MoneyEarned { get; private set; }
+    public double? FirstSaleAt { get; private set; }
+
+    internal void Sold(AnimalController animal)
+    {
+        Sales++;
+        FirstSaleAt ??= world?.Time.Now;
+    }
+
+    internal void CoinStacked() => CoinsStacked++;
+
+    internal void CoinCollected(int units)
+    {
+        CoinsCollected++;
+        MoneyEarned += units;
+    }
+
+    // ---- end of visitors and coins ----
+
     World? world;
 
     public static PlayLog Of(World world)
@@ -43,6 +71,29 @@ public sealed class PlayLog
     }
 
     internal void PickupTaken() => Pickups++;
+
+    // ---- death and restart ----
+
+    /// <summary>Deaths of the avatar: the first <c>KillPlayer</c> of each life.</summary>
+    public int Deaths { get; private set; }
+    /// <summary>Level reloads asked for by <c>ScenesLoader.RestartScene</c> that completed.</summary>
+    public int Restarts { get; private set; }
+    /// <summary>Seconds of play at the last death; null before the first.</summary>
+    public double? LastDeathAt { get; private set; }
+    /// <summary>Seconds of play at which the last restart's level was in place; null before the first.</summary>
+    public double? LastRestartAt { get; private set; }
+
+    internal void Died()
+    {
+        Deaths++;
+        LastDeathAt = world?.Time.Now;
+    }
+
+    internal void Restarted()
+    {
+        Restarts++;
+        LastRestartAt = world?.Time.Now;
+    }
 
     // ---- spending: pay zones and the upgrade window ----
 

@@ -11,6 +11,9 @@ public sealed class ZOO : Behaviour
 {
     static ZOO? _instance;
 
+    /// <summary>The checkout: visitors queue there, and rare visitors' coins go onto its stack.</summary>
+    public Checkout MainCheckout = null!;
+
     /// <summary>Cages open to visitors, in order of registration. Cages append themselves when enabled; nothing removes them.</summary>
     public List<Cage> ActiveCages = new();
     /// <summary>Ordinary visitors whose objects are enabled.</summary>

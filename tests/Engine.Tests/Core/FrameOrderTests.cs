@@ -51,7 +51,7 @@ public class FrameOrderTests
         Assert.Equal(new[]
         {
             "0 A.Awake", "0 A.OnEnable",
-            "1 events.Dispatch", "1 A.Start", "1 A.Update", "1 A.LateUpdate",
+            "1 A.Start", "1 events.Dispatch", "1 A.Update", "1 A.LateUpdate",
             "2 A.FixedUpdate", "2 events.Dispatch", "2 A.Update", "2 A.LateUpdate",
         }, world.Log().Entries);
     }

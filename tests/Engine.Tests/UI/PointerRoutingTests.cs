@@ -253,3 +253,32 @@ public sealed class UiClickCounter : Behaviour
     public int Clicks;
     public void Count() => Clicks++;
 }
+
+public sealed class PointerBeforeSetUpTests : IDisposable
+{
+    readonly UiKit kit = new();
+
+    public void Dispose() => kit.Dispose();
+
+    sealed class StartedRecorder : Behaviour, IPointerDownHandler
+    {
+        public bool setUp;
+        public bool setUpBeforePress;
+        protected internal override void Start() => setUp = true;
+        public void OnPointerDown(PointerEventData e) => setUpBeforePress = setUp;
+    }
+
+    [Fact]
+    public void An_element_switched_on_just_before_a_frame_without_a_physics_step_is_set_up_before_its_first_press()
+    {
+        kit.Screen(800, 600);
+        var canvas = kit.AddCanvas();
+        var panel = kit.Panel("Panel", canvas, new Vec2(800, 600));
+        var recorder = panel.SceneObject.AddComponent<StartedRecorder>();
+        kit.World.Input.PointerPosition = new Vec2(400, 300);
+        kit.World.Input.PointerHeld = true;
+        kit.World.Advance(0.001f);                    // too short for a physics step
+        Assert.True(recorder.setUp);
+        Assert.True(recorder.setUpBeforePress);
+    }
+}

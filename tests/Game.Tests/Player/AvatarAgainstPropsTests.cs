@@ -25,6 +25,10 @@ public sealed class AvatarAgainstPropsTests : IDisposable
         p = LevelManager.Instance!.player!;
         // On foot throughout: a horse caught at the stable would widen the rider and spoil the gaps measured here.
         p.animal_detector.Enabled = false;
+        // ... and alive: the walks north pass the wolves' den.
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        foreach (var w in wolves) w.SceneObject.SetActive(false);
         world.Advance(Dt);
     }
 

@@ -16,10 +16,10 @@ public sealed class GameLevelsTests : IDisposable
     [Fact]
     public void Start_up_keeps_the_game_manager_and_lands_in_the_main_level()
     {
+        world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.LoadScene("Startup");
         Assert.NotNull(GameManager.Instance);
-        world.Advance(1 / 60f);
-        world.Advance(1 / 60f);
+        for (int i = 0; i < 9; i++) world.Advance(1 / 60f);     // 0.1 s after set-up, and the frame the load completes in
         Assert.Equal("Scene", world.Scenes.ActiveScene.Name);
         Assert.NotNull(GameManager.Instance);
         Assert.Equal(60, world.TargetFrameRate);

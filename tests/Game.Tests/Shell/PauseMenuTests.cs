@@ -22,9 +22,9 @@ public sealed class PauseMenuTests : IDisposable
         // Level files name behaviours by kind, found among the loaded assemblies.
         _ = typeof(UI_PauseMenu).Assembly;
         world.Scenes.Source = GameAssets.Library();
+        world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.LoadScene("Startup");
-        world.Advance(Dt);
-        world.Advance(Dt);
+        for (int i = 0; i < 12 && world.Scenes.ActiveScene.Name != "Scene"; i++) world.Advance(Dt);
         Assert.Equal("Scene", world.Scenes.ActiveScene.Name);
     }
 
@@ -121,6 +121,21 @@ public sealed class PauseMenuTests : IDisposable
         Tap("Escape");
         Click("QuitButton");
         Assert.True(world.QuitRequested);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Restart_starts_the_level_over_running()
+    {
+        var before = LevelManager.Instance;
+        Tap("Escape");
+        Click("RestartButton");
+        world.Advance(Dt);
+        Assert.NotSame(before, LevelManager.Instance);
+        Assert.True(LevelManager.Instance?.player.IsPresent());
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.False(Menu.IsPaused);
+        Assert.Equal(new Vec3(0, 0, -8), Player.Transform.Position);
         Assert.Empty(world.Errors);
     }
 

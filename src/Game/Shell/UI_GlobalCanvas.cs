@@ -1,0 +1,44 @@
+using ZooRanger.Engine;
+
+namespace ZooRanger.Game.Shell;
+
+/// <summary>
+/// The canvas that owns the loading screen and the consent window. It does not keep itself across
+/// scene loads: the start-up scene places it under the <see cref="ScenesLoader"/>, which does, so the
+/// loading screen is there for every later load too.
+/// </summary>
+public sealed class UI_GlobalCanvas : Behaviour
+{
+    static UI_GlobalCanvas? instance;
+
+    /// <summary>The registered canvas, or null. No look-up is done.</summary>
+    public static UI_GlobalCanvas? Instance => instance.IsPresent() ? instance : null;
+
+    /// <summary>Covers the screen while a scene loads. Optional.</summary>
+    [Setting] SceneObject? LoadingScreen = null;
+    /// <summary>The consent window.</summary>
+    public PrivacyPolicy privacyPolicyWindow = null!;
+
+    /// <summary>Whether the loading screen is up; false when there is none.</summary>
+    public bool IsLoadingScreenShown => LoadingScreen.IsPresent() && LoadingScreen.ActiveInHierarchy;
+
+    protected override void Awake()
+    {
+        if (instance.IsPresent() && instance != this)
+        {
+            World.Destroy(this);
+            return;
+        }
+        instance = this;
+    }
+
+    public void OnLoadingScreen()
+    {
+        if (LoadingScreen.IsPresent()) LoadingScreen.SetActive(true);
+    }
+
+    public void OffLoadingScreen()
+    {
+        if (LoadingScreen.IsPresent()) LoadingScreen.SetActive(false);
+    }
+}

@@ -1,0 +1,206 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Animals;
+using ZooRanger.Game.Autoplay;
+using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
+
+namespace ZooRanger.Game.Tests.Shell;
+
+/// <summary>The shipped level files: the start-up with its consent window, the wolves at the den, death and the restart.</summary>
+public sealed class WolvesAndStartupTests : IDisposable
+{
+    const float Dt = 1f / 60;
+
+    readonly List<World> worlds = new();
+    readonly string settingsFolder = Path.Combine(Path.GetTempPath(), "zoo-ranger-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        foreach (var w in worlds) w.Dispose();
+        try { Directory.Delete(settingsFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    World NewWorld(ISettingsStore? settings = null)
+    {
+        foreach (var w in worlds) w.Dispose();      // one game at a time, as the game runs
+        var world = new World { Settings = settings ?? new MemorySettingsStore() };
+        world.Scenes.Source = GameAssets.Library();
+        worlds.Add(world);
+        return world;
+    }
+
+    static string Active(World world) => world.Scenes.ActiveScene.Name;
+
+    World StartedLevel()
+    {
+        var world = NewWorld();
+        world.Settings.SetInt("PrivacyAgreed", 1);
+        world.Scenes.LoadScene("Startup");
+        for (int i = 0; i < 30 && Active(world) != "Scene"; i++) world.Advance(Dt);
+        Assert.Equal("Scene", Active(world));
+        return world;
+    }
+
+    [Fact]
+    public void A_first_run_with_an_empty_settings_file_waits_on_the_consent_window_and_a_second_run_goes_straight_to_the_level()
+    {
+        Directory.CreateDirectory(settingsFolder);
+        var path = Path.Combine(settingsFolder, "settings.json");
+        File.WriteAllText(path, "");
+
+        var world = NewWorld(new FileSettingsStore(path));
+        world.Scenes.LoadScene("Startup");
+        for (int i = 0; i < 60 * 60; i++) world.Advance(Dt);         // a minute of reading
+        Assert.Equal("Startup", Active(world));
+        var canvas = UI_GlobalCanvas.Instance!;
+        Assert.True(canvas.IsLoadingScreenShown);
+        Assert.True(canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy);
+        var title = world.FindObject("Title")!.GetComponent<ZooRanger.Engine.UI.Text>()!;
+        Assert.Equal("Zoo Ranger", title.Value);
+        Assert.True(title.SceneObject.ActiveInHierarchy);
+
+        var consent = new ConsentGoal(world);
+        for (int i = 0; i < 60 && Active(world) == "Startup"; i++)
+        {
+            consent.BeforeFrame();
+            world.Advance(Dt);
+        }
+        Assert.Equal("Scene", Active(world));
+        Assert.False(canvas.IsLoadingScreenShown);
+        Assert.Contains("\"PrivacyAgreed\": 1", File.ReadAllText(path));
+        Assert.Empty(world.Errors);
+
+        world = NewWorld(new FileSettingsStore(path));
+        world.Scenes.LoadScene("Startup");
+        bool windowSeen = false;
+        int frames = 0;
+        for (; frames < 60 && Active(world) == "Startup"; frames++)
+        {
+            world.Advance(Dt);
+            windowSeen |= UI_GlobalCanvas.Instance!.privacyPolicyWindow.SceneObject.ActiveInHierarchy;
+        }
+        Assert.False(windowSeen);
+        Assert.Equal("Scene", Active(world));
+        Assert.InRange(frames, 7, 9);                                  // 0.1 s after set-up
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Three_wolves_wait_at_the_den_with_the_level_designs_numbers()
+    {
+        var world = StartedLevel();
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        Assert.Equal(3, wolves.Count);
+        foreach (var w in wolves)
+        {
+            Assert.Equal((10f, 16f, 6.2f, 10f), (w.SightRadius, w.FollowRadius, w.Speed, w.WanderRadius));
+            Assert.True(w.RandomWander);
+            Assert.True(Transform_Extension.DistanceXZ(w.Transform.Position, new Vec3(0, 0, 48)) < 4f);
+            Assert.True(w.NMA.IsPresent() && w.Anmtr.IsPresent());
+            Assert.NotNull(w.GetComponent<PredatorAlert>());
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]       // on foot, 5 a second: the wolf at 6.2 catches up
+    [InlineData(true, false)]       // riding, 7.5 a second: the avatar gets away
+    public void Running_straight_away_from_a_chasing_wolf(bool riding, bool caught)
+    {
+        var world = StartedLevel();
+        var player = LevelManager.Instance!.player!;
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        var wolf = wolves.OrderBy(w => w.Transform.Position.Z).First();   // the southernmost, nearest to the runner
+        player.Transform.Position = wolf.Transform.Position + new Vec3(0, 0, -8);
+        for (int i = 0; i < 120 && !wolf.IsChasing; i++) world.Advance(Dt);
+        Assert.True(wolf.IsChasing);
+        var alert = wolf.GetComponent<PredatorAlert>()!;
+        Assert.True(alert.mark.ActiveSelf);                               // the "!" is up, and the eyes are lit
+        Assert.Equal(alert.eyeChaseColor, alert.eyes[0].Color);
+
+        float speed = riding ? player.speedRide : player.speedWalk;
+        for (int i = 0; i < 60 * 8 && player.alive; i++)
+        {
+            player.Transform.Position += new Vec3(0, 0, -speed * Dt);
+            world.Advance(Dt);
+        }
+        Assert.Equal(caught, !player.alive);
+        if (!caught) Assert.False(wolf.IsChasing);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Walking_the_ranger_to_the_wolves_ends_in_a_death_and_the_level_starts_over_two_seconds_later()
+    {
+        var world = StartedLevel();
+        var log = PlayLog.Of(world);
+        var player = LevelManager.Instance!.player!;
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        bool chased = false;
+
+        for (int i = 0; i < 60 * 60 && log.Deaths == 0; i++)
+        {
+            var nearest = wolves.OrderBy(w => Transform_Extension.DistanceXZ(w.Transform.Position, player.Transform.Position)).First();
+            var to = nearest.Transform.Position - player.Transform.Position;
+            // Keys, as a player steers: W is north on the screen, D east.
+            world.Input.SetKey("W", to.Z > 0.5f);
+            world.Input.SetKey("S", to.Z < -0.5f);
+            world.Input.SetKey("D", to.X > 0.5f);
+            world.Input.SetKey("A", to.X < -0.5f);
+            world.Advance(Dt);
+            chased |= wolves.Any(w => w.IsChasing);
+        }
+        world.Input.ReleaseAllKeys();
+        Assert.Equal(1, log.Deaths);
+        Assert.True(chased);
+        Assert.False(player.alive);
+        Assert.True(player.animator.GetBool("dead"));
+        Assert.True(player.DieFX.IsPresent() && player.DieFX.IsPlaying);
+        double diedAt = log.LastDeathAt!.Value;
+
+        bool loadingSeen = false;
+        for (int i = 0; i < 60 * 4 && log.Restarts == 0; i++)
+        {
+            world.Advance(Dt);
+            loadingSeen |= UI_GlobalCanvas.Instance!.IsLoadingScreenShown;
+        }
+        Assert.Equal(1, log.Restarts);
+        Assert.InRange(log.LastRestartAt!.Value - diedAt, 2.0, 2.0 + 2.5 * Dt);
+        Assert.True(loadingSeen);
+        Assert.False(UI_GlobalCanvas.Instance!.IsLoadingScreenShown);
+        Assert.False(player.IsPresent());                                 // the old level is gone
+        var fresh = LevelManager.Instance!.player!;
+        Assert.True(fresh.alive);
+        Assert.Equal(new Vec3(0, 0, -8), fresh.Transform.Position);
+        Assert.Equal(1, log.Deaths);
+        world.Advance(Dt);
+        Assert.Empty(world.Errors);
+    }
+    [Fact]
+    public void Two_wolves_touching_the_avatar_in_the_same_step_bring_one_death_and_one_restart()
+    {
+        var world = StartedLevel();
+        var log = PlayLog.Of(world);
+        var player = LevelManager.Instance!.player!;
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        int loads = 0;
+        world.Scenes.SceneLoaded += (_, _) => loads++;
+        wolves[0].Transform.Position = player.Transform.Position + new Vec3(0.4f, 0, 0);
+        wolves[1].Transform.Position = player.Transform.Position + new Vec3(-0.4f, 0, 0);
+        // Both contacts begin in the first physics step after the move.
+        world.Advance(Dt);
+        world.Advance(Dt);
+        Assert.False(player.alive);
+        Assert.Equal(1, log.Deaths);
+
+        for (int i = 0; i < 60 * 4; i++) world.Advance(Dt);
+        Assert.Equal(1, loads);
+        Assert.Equal(1, log.Restarts);
+        Assert.Equal(1, log.Deaths);
+        Assert.Empty(world.Errors);
+    }
+}
