@@ -88,6 +88,12 @@ public sealed class Cage : Behaviour
 
     public CageUpgradeLevel CurrentUpgradeLevel() => LevelAt(Level);
 
+    /// <summary>
+    /// At the last level or past it there is nothing left to buy: the upgrade zone and the window
+    /// show "MAX" and take no money, though <see cref="GetUpgradeCost"/> still answers the last price.
+    /// </summary>
+    public bool IsTopLevel => Level >= UpgradeLevel.Count - 1;
+
     /// <summary>A random point on the floor of the visitor zone. Points handed out earlier stay where they were after an upgrade.</summary>
     public Vec3 GetRandomCustomerPoint() => Motion.RandomPointInBox(Zone(CustomerWalkingZone, nameof(CustomerWalkingZone)));
 
