@@ -71,6 +71,21 @@ public sealed class FollowWorldPointTests : IDisposable
         Assert.True(Vec2.Distance(Expected(new Vec3(-4, 2, 12)) + new Vec2(0, 30), Pivot) < 0.01f, $"pivot {Pivot}");
     }
 
+    [Fact]
+    public void Following_allocates_nothing_frame_by_frame()
+    {
+        follower.HideWhenEmpty = timer;
+        for (int i = 0; i < 20; i++) kit.World.Advance(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            target.Position = new Vec3(i * 0.1f, 0, 5);
+            timer.FillAmount = i % 2;                  // shown and hidden in turn
+            kit.World.Advance(0.02f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string> Hiders() => new() { "no target", "target off", "behind the camera", "timer empty" };
 
     [Theory]
