@@ -89,6 +89,10 @@ public sealed class PlayReport
     [JsonPropertyName("coinsStacked")] public int CoinsStacked { get; set; }
     [JsonPropertyName("coinsCollected")] public int CoinsCollected { get; set; }
     [JsonPropertyName("moneyEarned")] public int MoneyEarned { get; set; }
+    [JsonPropertyName("moneySpent")] public int MoneySpent { get; set; }
+    [JsonPropertyName("zonesPaid")] public int ZonesPaid { get; set; }
+    /// <summary>Each open cage's level, in the director's order of open cages.</summary>
+    [JsonPropertyName("cageLevels")] public int[] CageLevels { get; set; } = Array.Empty<int>();
     [JsonPropertyName("deaths")] public int Deaths { get; set; }
     [JsonPropertyName("restarts")] public int Restarts { get; set; }
     [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
@@ -106,6 +110,9 @@ public sealed class PlayReport
         CoinsStacked = log.CoinsStacked,
         CoinsCollected = log.CoinsCollected,
         MoneyEarned = log.MoneyEarned,
+        MoneySpent = log.MoneySpent,
+        ZonesPaid = log.ZonesPaid,
+        CageLevels = log.CageLevels(),
         Deaths = log.Deaths,
         Restarts = log.Restarts,
         FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,

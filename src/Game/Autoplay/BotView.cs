@@ -18,6 +18,8 @@ public sealed class BotView
     public readonly List<AnimalController> Animals = new();
     public readonly List<AnimalsCollector> DropOffs = new();
     public readonly List<Predator> Predators = new();
+    public readonly List<ZooRanger.Game.Economy.PayZoneBase> PayZones = new();
+    public readonly List<SpeedPowerup> Pickups = new();
     /// <summary>The level's desk and its collection zone, or null in a level without them.</summary>
     public Checkout? Checkout { get; private set; }
     public ZooRanger.Game.Economy.MoneyReducer? Collector { get; private set; }
@@ -38,6 +40,8 @@ public sealed class BotView
             World.FindAll(Animals);
             World.FindAll(DropOffs);
             World.FindAll(Predators);
+            World.FindAll(PayZones, includeInactive: true);
+            World.FindAll(Pickups);
             Checkout = ZOO.Instance?.MainCheckout.IsPresent() == true ? ZOO.Instance.MainCheckout : World.FindFirst<Checkout>();
             Collector = World.FindFirst<ZooRanger.Game.Economy.MoneyReducer>();
         }
