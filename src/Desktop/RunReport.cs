@@ -93,6 +93,10 @@ public sealed class PlayReport
     [JsonPropertyName("zonesPaid")] public int ZonesPaid { get; set; }
     /// <summary>Each open cage's level, in the director's order of open cages.</summary>
     [JsonPropertyName("cageLevels")] public int[] CageLevels { get; set; } = Array.Empty<int>();
+    [JsonPropertyName("upgrades")] public int Upgrades { get; set; }
+    /// <summary>Seconds of play at which each cage opened, in order.</summary>
+    [JsonPropertyName("cageOpenedSeconds")] public double[] CageOpenedSeconds { get; set; } = Array.Empty<double>();
+    [JsonPropertyName("firstUpgradeSeconds")] public double? FirstUpgradeSeconds { get; set; }
     [JsonPropertyName("deaths")] public int Deaths { get; set; }
     [JsonPropertyName("restarts")] public int Restarts { get; set; }
     [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
@@ -113,6 +117,9 @@ public sealed class PlayReport
         MoneySpent = log.MoneySpent,
         ZonesPaid = log.ZonesPaid,
         CageLevels = log.CageLevels(),
+        Upgrades = log.Upgrades,
+        CageOpenedSeconds = log.CageOpenings.Select(t => Math.Round(t, 1)).ToArray(),
+        FirstUpgradeSeconds = log.FirstUpgradeAt is double u ? Math.Round(u, 2) : null,
         Deaths = log.Deaths,
         Restarts = log.Restarts,
         FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,

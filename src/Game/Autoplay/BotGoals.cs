@@ -209,17 +209,20 @@ public sealed class PayIntoZone : IBotGoal
 
     static PayZoneBase? Choose(BotView view, int money)
     {
+        // Unlocks come first: a new cage sells more than a bigger one, so the bot saves for the next
+        // unlock and raises levels only once every cage is open.
+        bool unlocksLeft = false;
+        for (int i = 0; i < view.PayZones.Count && !unlocksLeft; i++)
+            unlocksLeft = view.PayZones[i] is PayZone && Open(view.PayZones[i]) && Remaining(view.PayZones[i]) > 0;
         PayZoneBase? best = null;
-        int bestScore = int.MaxValue;
+        int bestRemaining = int.MaxValue;
         for (int i = 0; i < view.PayZones.Count; i++)
         {
             var zone = view.PayZones[i];
-            if (!Open(zone)) continue;
+            if (!Open(zone) || (unlocksLeft && zone is PayZoneUpgrade)) continue;
             int remaining = Remaining(zone);
             if (remaining <= 0 || remaining > money) continue;
-            // Unlocks come first: a new cage sells more than a bigger one.
-            int score = remaining + (zone is PayZoneUpgrade ? 100000 : 0);
-            if (score < bestScore) { bestScore = score; best = zone; }
+            if (remaining < bestRemaining) { bestRemaining = remaining; best = zone; }
         }
         return best;
     }

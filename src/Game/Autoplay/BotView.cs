@@ -25,6 +25,9 @@ public sealed class BotView
     public ZooRanger.Game.Economy.MoneyReducer? Collector { get; private set; }
 
     LevelManager? registry;
+    double nextLook;
+    /// <summary>Seconds between two looks for animals that came into the field.</summary>
+    public float LookInterval = 2f;
 
     public BotView(World world) => World = world;
 
@@ -45,6 +48,13 @@ public sealed class BotView
             Checkout = ZOO.Instance?.MainCheckout.IsPresent() == true ? ZOO.Instance.MainCheckout : World.FindFirst<Checkout>();
             Collector = World.FindFirst<ZooRanger.Game.Economy.MoneyReducer>();
         }
+        else if (World.Time.Now >= nextLook)
+        {
+            // Herds bring newcomers in: look at the field's animals again now and then.
+            Animals.Clear();
+            World.FindAll(Animals);
+        }
+        if (World.Time.Now >= nextLook) nextLook = World.Time.Now + LookInterval;
         Player = current?.player;
         return Player.IsPresent() && Player.alive;
     }

@@ -72,6 +72,22 @@ public sealed class PlayLog
 
     internal void PickupTaken() => Pickups++;
 
+    // ---- the zoo growing ----
+
+    /// <summary>Seconds of play at which each cage opened, in order; a restarted level opens its first cage again.</summary>
+    public readonly List<double> CageOpenings = new();
+    /// <summary>Seconds of play at which a cage first rose above level 0; null before it.</summary>
+    public double? FirstUpgradeAt { get; private set; }
+    public int Upgrades { get; private set; }
+
+    internal void CageOpened(Zoo.Cage cage) => CageOpenings.Add(world?.Time.Now ?? 0);
+
+    internal void CageUpgraded(Zoo.Cage cage)
+    {
+        Upgrades++;
+        FirstUpgradeAt ??= world?.Time.Now;
+    }
+
     // ---- death and restart ----
 
     /// <summary>Deaths of the avatar: the first <c>KillPlayer</c> of each life.</summary>

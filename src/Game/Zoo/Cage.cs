@@ -1,4 +1,5 @@
 using ZooRanger.Engine;
+using ZooRanger.Game.Shell;
 using ZooRanger.Game.Animals;
 
 namespace ZooRanger.Game.Zoo;
@@ -42,12 +43,17 @@ public sealed class Cage : Behaviour
     {
         // On every enabling, not only the first: a cage switched off and on is listed again and
         // starts over at level 0, whatever Level the level data holds.
-        if (AutoAddAsActive) ZOO.Required.ActiveCages.Add(this);
+        if (AutoAddAsActive)
+        {
+            ZOO.Required.ActiveCages.Add(this);
+            PlayLog.Of(World).CageOpened(this);
+        }
         if (UpgradeLevel.Count > 0) SetLevel(0);
     }
 
     public void SetLevel(int lv)
     {
+        if (lv > Level) PlayLog.Of(World).CageUpgraded(this);
         Level = lv;
         int n = UpgradeLevel.Count;
         if (n <= 0) return;
