@@ -129,6 +129,7 @@ public static class GameHost
             Antialiasing = options.Antialiasing,
             DebugOverlay = options.DebugOverlay,
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
+            ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,
             ShouldStop = () => loads.Fatal != null,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);

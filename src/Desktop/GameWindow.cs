@@ -14,6 +14,8 @@ public sealed record WindowOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame drawn to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Asked after every frame: a path to write this frame's picture to, or null.</summary>
+    public Func<string?>? ExtraShot { get; init; }
     /// <summary>Overrides the game's target frame rate; 0 runs as fast as the machine can.</summary>
     public int? TargetFps { get; init; }
     /// <summary>Smooth edges (4× multisampling), except on software graphics, where it would halve the frame rate.</summary>
@@ -153,7 +155,8 @@ public sealed class GameWindow
             if (options.ShouldStop?.Invoke() == true) break;
 
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
-            if (!DrawFrame(renderer, capture)) return ExitCodes.Failure;
+            string? extra = options.ExtraShot?.Invoke();
+            if (!DrawFrame(renderer, capture, extra)) return ExitCodes.Failure;
             shot |= capture;
             clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         }
@@ -162,7 +165,7 @@ public sealed class GameWindow
         return ExitCodes.Ok;
     }
 
-    bool DrawFrame(SceneRenderer renderer, bool capture)
+    bool DrawFrame(SceneRenderer renderer, bool capture, string? extraShot = null)
     {
         bool ok = true;
         BeginDrawing();
@@ -181,6 +184,7 @@ public sealed class GameWindow
         }
         DrawLoadFailure();
         if (capture) ok = Screenshot(options.ScreenshotPath!);
+        if (extraShot != null) ok &= Screenshot(extraShot);
         EndDrawing();
         return ok;
     }

@@ -61,6 +61,7 @@ public sealed record LaunchOptions
     public bool Antialiasing { get; init; } = true;
     public bool DebugOverlay { get; init; }
     public bool Autoplay { get; init; }
+    public string? MilestoneShotsPath { get; init; }
 }
 
 internal sealed class CommandLine
@@ -77,6 +78,7 @@ internal sealed class CommandLine
     readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file (its folder is made if need be)." };
     readonly Option<int?> targetFps = WholeNumber("--target-fps", "Frames per second to aim for instead of the game's own; 0 runs as fast as the machine can.", 0, 1000);
     readonly Option<bool> debugOverlay = new("--debug-overlay") { Description = "Open with the debug overlay (F3) on." };
+    readonly Option<string?> milestoneShots = new("--milestone-shots") { Description = "Write a picture of each first milestone of play (capture, caged, sale, coins collected, zone paid, death) into this folder." };
     readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the bot play, through the joystick as a player would (an attract mode in the window)." };
     readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges (faster on software graphics)." };
 
@@ -101,11 +103,13 @@ internal sealed class CommandLine
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay,
+            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
         };
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window: leave out --headless");
+            if (r.GetValue(headless) && r.GetValue(milestoneShots) != null) r.AddError("--milestone-shots needs a window: leave out --headless");
+            if (r.GetValue(milestoneShots) is string dir && File.Exists(dir)) r.AddError($"--milestone-shots {Shown(dir)}: that is a file, not a folder");
         });
     }
 
@@ -126,6 +130,7 @@ internal sealed class CommandLine
         Antialiasing = !r.GetValue(noAntialiasing),
         DebugOverlay = r.GetValue(debugOverlay),
         Autoplay = r.GetValue(autoplay),
+        MilestoneShotsPath = r.GetValue(milestoneShots),
     };
 
     /// <summary>An option that takes a whole number from <paramref name="min"/> to <paramref name="max"/>; anything else is one clear line.</summary>

@@ -85,7 +85,8 @@ public sealed class LaunchTests : IDisposable
     public static TheoryData<string, string, string, string> BrokenLevels => new()
     {
         { "templates/Animal_Sheep.json", "\\s*\"NMA\": \\{ \"ref\": \"Sheep\" \\}", "",
-          "zoo-ranger: broken level data: assets/scenes/Scene.json:120: `AnimalController` on `Sheep1` needs `NMA`" },
+          // The sheep herd brings sheep in from the template, which must therefore be complete by itself.
+          "zoo-ranger: broken level data: assets/scenes/Scene.json:120: template `Animal_Sheep` cannot be used as it is: assets/templates/Animal_Sheep.json:4: `AnimalController` on `Sheep` needs `NMA`" },
         { "scenes/Scene.json", "\"name\": \"LevelManager\"", "\"name\": \"\u00ff\"",
           "zoo-ranger: broken level data: assets/scenes/Scene.json:33: a string that is not valid UTF-8 text" },
         { "scenes/Scene.json", "\"Size\": \\[124, 4, 56\\]", "\"Size\": [3.4e38, 1, 1]",

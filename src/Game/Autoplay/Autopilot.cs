@@ -149,7 +149,8 @@ public sealed class Autopilot
         var screen = world.Input.ScreenSize;
         if (!pressing)
         {
-            pressAt = new Vec2(screen.X * 0.5f, screen.Y * 0.3f);
+            // Low on the right, as a right thumb holds a phone: the joystick stays clear of the ranger.
+            pressAt = new Vec2(screen.X * 0.84f, screen.Y * 0.22f);
             ui.SetVirtualPointer(true, pressAt);
             pressing = true;
             return;

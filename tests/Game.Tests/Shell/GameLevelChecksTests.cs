@@ -14,7 +14,7 @@ public sealed class GameLevelChecksTests : IDisposable
     /// <summary>The file, the setting's line taken out, and the file and words of the refusal.</summary>
     public static TheoryData<string, string, string, string> RequiredReferences => new()
     {
-        { "templates/Animal_Sheep.json", "NMA", "assets/scenes/Scene.json", "`AnimalController` on `Sheep1` needs `NMA`" },
+        { "templates/Animal_Sheep.json", "NMA", "assets/scenes/Scene.json", "`AnimalController` on `Sheep` needs `NMA`" },
         { "templates/Player.json", "animator", "assets/scenes/Scene.json", "`PlayerController` on `Player` needs `animator`" },
         { "templates/Player.json", "visual", "assets/scenes/Scene.json", "needs `visual`" },
         { "templates/Player.json", "CameraOverheadObj", "assets/scenes/Scene.json", "needs `CameraOverheadObj`" },
