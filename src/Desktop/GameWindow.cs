@@ -22,6 +22,8 @@ public sealed record WindowOptions
     public bool DebugOverlay { get; init; }
     /// <summary>Runs after the devices are read and before the frame: the autoplay bot steers here.</summary>
     public Action? BeforeFrame { get; init; }
+    /// <summary>Asked after every frame: true ends the run (the game has nothing left to play).</summary>
+    public Func<bool>? ShouldStop { get; init; }
 }
 
 /// <summary>
@@ -148,6 +150,7 @@ public sealed class GameWindow
             clock.Record(dt);
             world.Advance(dt);
             report.FramesRun++;
+            if (options.ShouldStop?.Invoke() == true) break;
 
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
             if (!DrawFrame(renderer, capture)) return ExitCodes.Failure;
@@ -174,6 +177,7 @@ public sealed class GameWindow
             overlay.DrawWorld(world, renderer);
             overlay.DrawText(world, renderer, clock);
         }
+        DrawLoadFailure();
         if (capture) ok = Screenshot(options.ScreenshotPath!);
         EndDrawing();
         return ok;
@@ -184,6 +188,32 @@ public sealed class GameWindow
         // One broken frame of UI would repeat every frame: say it once and go on without it.
         Console.Error.WriteLine($"zoo-ranger: frame {world.Time.FrameCount}: the user interface failed to draw and is switched off: {e}");
         ui = NoUiDrawer.Instance;
+    }
+
+    readonly TextLine loadFailure = new(400);
+    SceneLoadOperation? shownFailure;
+
+    /// <summary>
+    /// A scene load that failed while the game went on (a restart of a level that loaded before):
+    /// the player is told at the top of the screen, since the level then stays as it was.
+    /// </summary>
+    void DrawLoadFailure()
+    {
+        var failed = world.Scenes.LastFailedLoad;
+        if (failed == null) return;
+        if (failed != shownFailure)
+        {
+            shownFailure = failed;
+            string why = failed.Error?.Message ?? "";
+            loadFailure.Clear().Add("The level \"").Add(failed.SceneName).Add("\" could not be loaded again; play goes on as it was. ").Add(why.ReplaceLineEndings(" "));
+        }
+        var fonts = Ui.UiRenderer.Fonts;
+        fonts.Load();
+        float size = fonts.DrawSize(18f);
+        float spacing = fonts.Spacing(size);
+        var m = loadFailure.Measure(fonts.Font, size, spacing);
+        DrawRectangle(0, GetScreenHeight() - (int)m.Y - 12, GetScreenWidth(), (int)m.Y + 12, new Raylib_cs.Color(120, 20, 20, 220));
+        loadFailure.Draw(fonts.Font, new System.Numerics.Vector2(10, GetScreenHeight() - m.Y - 6), size, spacing, Raylib_cs.Color.RayWhite);
     }
 
     static bool Screenshot(string path)

@@ -85,10 +85,23 @@ public sealed class PlayReport
     [JsonPropertyName("pickups")] public int Pickups { get; set; }
     /// <summary>The wallet at the end of the run; null when the level has none.</summary>
     [JsonPropertyName("money")] public int? Money { get; set; }
+    [JsonPropertyName("sales")] public int Sales { get; set; }
+    [JsonPropertyName("coinsStacked")] public int CoinsStacked { get; set; }
+    [JsonPropertyName("coinsCollected")] public int CoinsCollected { get; set; }
+    [JsonPropertyName("moneyEarned")] public int MoneyEarned { get; set; }
+    [JsonPropertyName("moneySpent")] public int MoneySpent { get; set; }
+    [JsonPropertyName("zonesPaid")] public int ZonesPaid { get; set; }
+    /// <summary>Each open cage's level, in the director's order of open cages.</summary>
+    [JsonPropertyName("cageLevels")] public int[] CageLevels { get; set; } = Array.Empty<int>();
+    [JsonPropertyName("upgrades")] public int Upgrades { get; set; }
+    /// <summary>Seconds of play at which each cage opened, in order.</summary>
+    [JsonPropertyName("cageOpenedSeconds")] public double[] CageOpenedSeconds { get; set; } = Array.Empty<double>();
+    [JsonPropertyName("firstUpgradeSeconds")] public double? FirstUpgradeSeconds { get; set; }
     [JsonPropertyName("deaths")] public int Deaths { get; set; }
     [JsonPropertyName("restarts")] public int Restarts { get; set; }
     [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
     [JsonPropertyName("firstCagedSeconds")] public double? FirstCagedSeconds { get; set; }
+    [JsonPropertyName("firstSaleSeconds")] public double? FirstSaleSeconds { get; set; }
 
     public static PlayReport Of(PlayLog log, int? money) => new()
     {
@@ -97,9 +110,20 @@ public sealed class PlayReport
         Caged = log.Caged,
         Pickups = log.Pickups,
         Money = money,
+        Sales = log.Sales,
+        CoinsStacked = log.CoinsStacked,
+        CoinsCollected = log.CoinsCollected,
+        MoneyEarned = log.MoneyEarned,
+        MoneySpent = log.MoneySpent,
+        ZonesPaid = log.ZonesPaid,
+        CageLevels = log.CageLevels(),
+        Upgrades = log.Upgrades,
+        CageOpenedSeconds = log.CageOpenings.Select(t => Math.Round(t, 1)).ToArray(),
+        FirstUpgradeSeconds = log.FirstUpgradeAt is double u ? Math.Round(u, 2) : null,
         Deaths = log.Deaths,
         Restarts = log.Restarts,
         FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,
         FirstCagedSeconds = log.FirstCagedAt is double k ? Math.Round(k, 2) : null,
+        FirstSaleSeconds = log.FirstSaleAt is double s ? Math.Round(s, 2) : null,
     };
 }

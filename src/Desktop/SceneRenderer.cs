@@ -136,7 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawSeeThrough(models, frustum, planes: true);
         DrawShadows(list, frustum, lightDir);
         for (int i = 0; i < models.Length; i++)
-            if (models[i].Shape != ModelShape.Plane && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
+            if (!models[i].Shape.IsFlat() && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
         DrawBatches();
 
         for (int i = 0; i < WorldDrawers.Count; i++)
@@ -178,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            if (m.Shape != ModelShape.Plane || m.Color.A < 1f) continue;
+            if (!m.Shape.IsFlat() || m.Color.A < 1f) continue;
             if (n == planes.Length) Array.Resize(ref planes, n * 2);
             planes[n++] = m;
         }
@@ -281,7 +281,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            if ((m.Shape == ModelShape.Plane) != planes || m.Color.A >= 1f) continue;
+            if (m.Shape.IsFlat() != planes || m.Color.A >= 1f) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             DrawModel(m, frustum);
         }

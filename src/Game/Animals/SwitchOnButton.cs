@@ -1,4 +1,5 @@
 using ZooRanger.Engine;
+using ZooRanger.Engine.Data;
 
 namespace ZooRanger.Game.Animals;
 
@@ -12,7 +13,7 @@ public sealed class SwitchOnButton : Behaviour
     /// <summary>The key, by the game's key names ("H", "Space", "F1"; case does not matter).</summary>
     public string KeyName = "";
     /// <summary>The object whose active flag each press flips.</summary>
-    public SceneObject? Obj;
+    [Required] public SceneObject Obj = null!;
 
     protected override void Update()
     {

@@ -1,5 +1,6 @@
 using ZooRanger.Engine;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Economy;
 
 namespace ZooRanger.Game.Autoplay;
 
@@ -10,6 +11,14 @@ namespace ZooRanger.Game.Autoplay;
 public interface IBotGoal
 {
     string Name { get; }
+    /// <summary>
+    /// A goal that, once taken, is kept while it still wants something (ahead of goals listed
+    /// before it, except the urgent ones), so the bot finishes an errand instead of turning back and
+    /// forth between two.
+    /// </summary>
+    bool Sticky => false;
+    /// <summary>Urgent goals (a jump, a wolf) always come first, even over an errand under way.</summary>
+    bool Urgent => false;
     /// <summary>True when the goal applies now; <paramref name="destination"/> null means "stand still".</summary>
     bool Wants(BotView view, out Vec3? destination);
 }
@@ -17,6 +26,7 @@ public interface IBotGoal
 /// <summary>While a jump runs, keep the joystick as it is: the jump carries the avatar.</summary>
 public sealed class RideOutJumps : IBotGoal
 {
+    public bool Urgent => true;
     public string Name => "jump";
     public bool Wants(BotView view, out Vec3? destination)
     {
@@ -31,6 +41,7 @@ public sealed class RideOutJumps : IBotGoal
 /// </summary>
 public sealed class FleeWolves : IBotGoal
 {
+    public bool Urgent => true;
     public string Name => "flee";
 
     public bool Wants(BotView view, out Vec3? destination)
@@ -54,6 +65,7 @@ public sealed class FleeWolves : IBotGoal
 /// </summary>
 public sealed class DropOff : IBotGoal
 {
+    public bool Sticky => true;
     /// <summary>Animals carried (followers and mount) at which the bot heads back.</summary>
     public int LoadToReturn = 3;
     /// <summary>No catchable animal nearer than this: go back with what there is.</summary>
@@ -91,6 +103,153 @@ public sealed class Catch : IBotGoal
         if (quarry == null || !view.IsWorthCatching(quarry)) quarry = view.NearestWorthCatching();
         if (quarry == null) return false;
         destination = quarry.Transform.Position;
+        return true;
+    }
+}
+
+/// <summary>Where a zone wants the avatar: the middle of its trigger volume on the ground.</summary>
+static class Zones
+{
+    public static Vec3 Middle(Component zone)
+    {
+        var trigger = zone.GetComponent<Collider>();
+        var c = trigger != null && trigger.IsTrigger ? trigger.Bounds.Center : zone.Transform.Position;
+        return new Vec3(c.X, 0f, c.Z);
+    }
+
+    public static bool Inside(BotView view, Component zone, float within = 0.6f)
+        => Transform_Extension.DistanceXZ(view.Position, Middle(zone)) <= within;
+}
+
+/// <summary>Stands at the desk while visitors wait in line with coins still to pay.</summary>
+public sealed class ServeDesk : IBotGoal
+{
+    public bool Sticky => true;
+    public string Name => "serve";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var checkout = view.Checkout;
+        if (checkout == null || !checkout.IsActiveAndEnabled) return false;
+        bool waiting = false;
+        var line = checkout.CustomerLine;
+        for (int i = 0; i < line.Count && !waiting; i++)
+            if (line[i].IsPresent() && !line[i].Paid) waiting = true;
+        if (!waiting) return false;
+        if (!Zones.Inside(view, checkout)) destination = Zones.Middle(checkout);
+        return true;
+    }
+}
+
+/// <summary>
+/// Walks through the collection zone while coins are stacked. A zone that ran dry while the avatar
+/// stood in it takes no more until the avatar has left it and come back: the bot steps out then.
+/// </summary>
+public sealed class CollectCoins : IBotGoal
+{
+    public bool Sticky => true;
+    /// <summary>How far out of the zone the bot steps to start the collection again.</summary>
+    public float StepOut = 4f;
+
+    public string Name => "collect";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var checkout = view.Checkout;
+        var reducer = view.Collector;
+        if (checkout == null || reducer == null || !reducer.IsActiveAndEnabled || !checkout.CanGetOneMoney) return false;
+        var middle = Zones.Middle(reducer);
+        bool drained = reducer._process != null && !reducer._process.IsRunning;
+        if (drained)
+        {
+            var away = new Vec3(0, 0, -1);
+            destination = middle + away * StepOut;
+            return true;
+        }
+        if (!Zones.Inside(view, reducer)) destination = middle;
+        return true;
+    }
+}
+
+/// <summary>
+/// Spends the wallet in a pay zone it can pay off in one visit: a zone that unlocks a cage before
+/// one that raises a level, the cheaper first. It stands in the zone until the price is paid.
+/// </summary>
+public sealed class PayIntoZone : IBotGoal
+{
+    public bool Sticky => true;
+    PayZoneBase? paying;
+
+    public string Name => "pay";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var wallet = ZooRanger.Game.Economy.PlayerScript.Instance;
+        if (wallet == null) return false;
+
+        // Once there, stay until the zone is paid off or the wallet is empty.
+        if (paying != null && (!Open(paying) || Remaining(paying) <= 0 || (wallet.Money <= 0 && Zones.Inside(view, paying, 1f))))
+            paying = null;
+        paying ??= Choose(view, wallet.Money);
+        if (paying == null) return false;
+        if (!Zones.Inside(view, paying)) destination = Zones.Middle(paying);
+        return true;
+    }
+
+    static bool Open(PayZoneBase zone)
+    {
+        if (!zone.IsPresent() || !zone.IsActiveAndEnabled) return false;
+        return zone is not PayZoneUpgrade upgrade || (upgrade.MyCage.IsPresent() && !upgrade.MyCage.IsTopLevel);
+    }
+
+    static int Remaining(PayZoneBase zone) => zone.Cost - zone.Payed - zone.InFlight;
+
+    static PayZoneBase? Choose(BotView view, int money)
+    {
+        // Unlocks come first: a new cage sells more than a bigger one, so the bot saves for the next
+        // unlock and raises levels only once every cage is open.
+        bool unlocksLeft = false;
+        for (int i = 0; i < view.PayZones.Count && !unlocksLeft; i++)
+            unlocksLeft = view.PayZones[i] is PayZone && Open(view.PayZones[i]) && Remaining(view.PayZones[i]) > 0;
+        PayZoneBase? best = null;
+        int bestRemaining = int.MaxValue;
+        for (int i = 0; i < view.PayZones.Count; i++)
+        {
+            var zone = view.PayZones[i];
+            if (!Open(zone) || (unlocksLeft && zone is PayZoneUpgrade)) continue;
+            int remaining = Remaining(zone);
+            if (remaining <= 0 || remaining > money) continue;
+            if (remaining < bestRemaining) { bestRemaining = remaining; best = zone; }
+        }
+        return best;
+    }
+}
+
+/// <summary>Takes a speed pick-up lying close to the way: boost makes the next catch quicker.</summary>
+public sealed class GrabPickup : IBotGoal
+{
+    /// <summary>Only pick-ups this close are worth the detour.</summary>
+    public float Reach = 10f;
+
+    public string Name => "pick up";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        SpeedPowerup? best = null;
+        float bestDistance = Reach;
+        for (int i = 0; i < view.Pickups.Count; i++)
+        {
+            var p = view.Pickups[i];
+            if (!p.IsPresent() || !p.SceneObject.ActiveInHierarchy || view.NearWolf(p.Transform.Position)) continue;
+            float d = Transform_Extension.DistanceXZ(view.Position, p.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        if (best == null) return false;
+        destination = best.Transform.Position;
         return true;
     }
 }

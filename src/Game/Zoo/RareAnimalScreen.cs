@@ -12,10 +12,10 @@ namespace ZooRanger.Game.Zoo;
 /// </summary>
 public sealed class RareAnimalScreen : Behaviour, ISettingsAppliedHook
 {
-    public Text? AnimalName;
-    public RareAnimal_Line? SPD;
-    public RareAnimal_Line? STR;
-    public RareAnimal_Line? RAR;
+    [Required] public Text AnimalName = null!;
+    [Required] public RareAnimal_Line SPD = null!;
+    [Required] public RareAnimal_Line STR = null!;
+    [Required] public RareAnimal_Line RAR = null!;
     /// <summary>The entries in browsing order.</summary>
     public List<RareAnimalDescriptor> AnimalsList = new();
     /// <summary>The index shown; as a setting, the entry shown first.</summary>

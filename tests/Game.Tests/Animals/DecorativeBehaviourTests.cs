@@ -66,7 +66,7 @@ public sealed class DecorativeBehaviourTests : IDisposable
         Assert.False(card.ActiveSelf);              // its own flag, though it was not showing either way
         Assert.False(card.ActiveInHierarchy);
 
-        button.Obj = null;
+        button.Obj = null!;
         Press("H");
         world.Destroy(card);
         button.Obj = card;

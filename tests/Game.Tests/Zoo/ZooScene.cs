@@ -1,5 +1,7 @@
 using ZooRanger.Engine;
+using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Economy;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
@@ -26,7 +28,7 @@ public sealed class ZooScene : IDisposable
         var zooObject = Inactive("ZOO");
         Zoo = zooObject.AddComponent<ZOO>();
         Zoo.CustomerStartPoint = start.Transform;
-        Zoo.CustomerPrefab = Template<Customer>("Customer");
+        Zoo.CustomerPrefab = VisitorTemplate();
         Zoo.RareCustomerPrefab = Template<RareCustomer>("RareCustomer");
         // Quiet by default; a test sets the clocks it looks at.
         Zoo.CustomerSpawnInterval = new Vec2(1000, 1000);
@@ -96,6 +98,129 @@ public sealed class ZooScene : IDisposable
         box.Center = center;
         box.Size = size;
         return box;
+    }
+
+    /// <summary>A visitor template: the visitor, its agent and the point at its side where it carries its animal.</summary>
+    public SceneObject VisitorTemplate(float seeTime = 1f)
+    {
+        var o = World.CreateDetached("Visitor");
+        var visitor = o.AddComponent<Customer>();
+        visitor.NMA = o.AddComponent<NavAgent>();
+        visitor.MinMaxSeeTimer = new Vec2(seeTime, seeTime);
+        var point = World.CreateDetached("AnimalPoint");
+        point.Transform.SetParent(o.Transform, false);
+        point.Transform.LocalPosition = new Vec3(1.4f, 0, 0);
+        visitor.AnimalPoint = point.Transform;
+        return o;
+    }
+
+    /// <summary>A visitor made from the template at <paramref name="position"/>, as the director makes them.</summary>
+    public Customer AddVisitor(Vec3 position, float seeTime = 1f)
+    {
+        var template = VisitorTemplate(seeTime);
+        return World.Instantiate(template, position, Quat.Identity).GetComponent<Customer>()!;
+    }
+
+    /// <summary>
+    /// An animal that lives in <paramref name="cage"/>: sent there, walking on the ground, about to
+    /// come to rest where it stands and join the cage's animals for sale.
+    /// </summary>
+    public AnimalController CagedAnimal(Cage cage, Vec3 position)
+    {
+        var o = Inactive($"Caged{cage.AnimalType}");
+        o.Transform.Position = position;
+        var a = o.AddComponent<AnimalController>();
+        a.AnimalType = cage.AnimalType;
+        a.NMA = o.AddComponent<NavAgent>();
+        a.speed = 2.5f;
+        a.Caged = true;
+        a.ReadyToCapture = false;
+        a.MyCage = cage;
+        o.SetActive(true);
+        return a;
+    }
+
+    /// <summary>
+    /// The checkout: the desk's volume (2 × 2 × 2 around <paramref name="desk"/>), the stack from
+    /// <paramref name="stack"/> with <paramref name="width"/> × <paramref name="length"/> cells, the
+    /// line from 2 units south of the desk facing north, 1.5 units per slot, and the exit point.
+    /// </summary>
+    public Checkout AddCheckout(Vec3 desk, Vec3 stack, int width = 4, int length = 3, Vec3? cellSize = null)
+    {
+        var o = Inactive("Desk");
+        o.Transform.Position = desk;
+        var checkout = o.AddComponent<Checkout>();
+        var volume = o.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vec3(0, 1, 0);
+        volume.Size = new Vec3(2, 2, 2);
+        checkout.MoneyZone = World.CreateObject("MoneyZone").Transform;
+        checkout.MoneyZone.Position = stack;
+        checkout.ZoneWidth = width;
+        checkout.ZoneLength = length;
+        checkout.CellSize = cellSize ?? new Vec3(0.6f, 0.25f, 0.6f);
+        checkout.LineStart = World.CreateObject("LineStart").Transform;
+        checkout.LineStart.Position = desk + new Vec3(0, 0, -2);
+        checkout.LineDistance = 1.5f;
+        checkout.MoneyPrefab = World.CreateDetached("Coin");
+        o.SetActive(true);
+        Zoo.MainCheckout = checkout;
+        var exit = World.CreateObject("CustomerExit");
+        exit.Transform.Position = new Vec3(56, 0, -56);
+        Zoo.CustomerExitPoint = exit.Transform;
+        return checkout;
+    }
+
+    /// <summary>The player as the zones see it: a small collider on an object with the wallet. Move it in and out by its position.</summary>
+    public PlayerScript AddWallet(Vec3 position)
+    {
+        var o = World.CreateObject("Ranger");
+        o.Transform.Position = position;
+        o.AddComponent<SphereCollider>().Radius = 0.4f;
+        return o.AddComponent<PlayerScript>();
+    }
+
+    /// <summary>
+    /// The collection zone (a 3 × 2 × 3 volume at <paramref name="position"/>) for <paramref name="checkout"/>,
+    /// with the main camera and a screen-pixel canvas holding the money label, the coins' target and their container.
+    /// </summary>
+    public MoneyReducer AddCollector(Checkout checkout, Vec3 position, float delay = 0.05f, float duration = 0.5f)
+    {
+        var cam = World.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vec3(0, 19, -60);
+        cam.Transform.Rotation = Euler.FromEuler(45, 0, 0);
+        cam.AddComponent<Camera>();
+
+        var canvas = World.CreateObject("HUD");
+        canvas.AddComponent<Canvas>();
+        var label = World.CreateObject("MoneyLabel", canvas.Transform);
+        label.AddComponent<RectTransform>();
+        var icon = World.CreateObject("MoneyIcon", canvas.Transform);
+        icon.AddComponent<RectTransform>();
+        icon.Transform.Position = new Vec3(600, 680, 0);
+        var container = World.CreateObject("FlyingCoins", canvas.Transform);
+        container.AddComponent<RectTransform>();
+
+        var prefab = World.CreateDetached("UiCoin");
+        prefab.AddComponent<RectTransform>();
+        prefab.AddComponent<UiElementLinerMovement>()._duration = duration;
+
+        var o = Inactive("CollectionZone");
+        o.Transform.Position = position;
+        var volume = o.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vec3(0, 1, 0);
+        volume.Size = new Vec3(3, 2, 3);
+        var reducer = o.AddComponent<MoneyReducer>();
+        reducer._delay = delay;
+        reducer._checkout = checkout;
+        reducer._counterMoney = label.AddComponent<Text>();
+        reducer._target = icon.Transform;
+        reducer._prefab = prefab;
+        reducer._container = container.Transform;
+        o.SetActive(true);
+        return reducer;
     }
 
     /// <summary>An animal that takes no part in the frame (switched off): for lists that only hold it.</summary>

@@ -1,0 +1,95 @@
+using ZooRanger.Engine;
+using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.UI;
+using ZooRanger.Game.Shell;
+using ZooRanger.Game.Zoo;
+
+namespace ZooRanger.Game.Economy;
+
+/// <summary>
+/// The collection zone beside the checkout. While the player stands in it, the coins of the
+/// checkout's stack are taken from the top, one every <see cref="_delay"/> seconds, each replaced
+/// on screen by a flying coin that goes from the checkout's place to the money label; the wallet
+/// is credited 10 when that coin arrives, not when it leaves the stack.
+/// </summary>
+/// <remarks>
+/// Three states: idle (no routine), collecting (<see cref="Reduce"/> runs) and drained (the stack
+/// ran empty, the finished handle is kept). A drained zone takes nothing more, however many coins
+/// are stacked meanwhile, until the player has left it and come back.
+/// </remarks>
+public sealed class MoneyReducer : Behaviour
+{
+    /// <summary>Seconds between two coins.</summary>
+    [Setting] internal float _delay;
+    /// <summary>The checkout whose stack is emptied.</summary>
+    [Setting] internal Checkout _checkout = null!;
+    /// <summary>The label that shows the wallet.</summary>
+    [Setting] internal Text? _counterMoney;
+    /// <summary>The user-interface element the flying coins head for.</summary>
+    [Setting] internal Transform _target = null!;
+    /// <summary>Template of the flying coin: a user-interface element with a <see cref="UiElementLinerMovement"/>.</summary>
+    [Setting] internal SceneObject _prefab = null!;
+    /// <summary>Parent of every flying coin; lends it its rotation.</summary>
+    [Setting] internal Transform _container = null!;
+    /// <summary>Added to the screen point at which a flying coin appears.</summary>
+    [Setting] internal Vec3 _offset;
+    internal Routine? _process;
+    const int _priceOneMoney = 10;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerScript.IsPlayer(other) || _process != null) return;
+        // The routine's first step runs now: the first coin leaves in the frame of the entry.
+        _process = StartRoutine(Reduce());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!PlayerScript.IsPlayer(other) || _process == null) return;
+        // Coins already in flight have routines of their own and still arrive.
+        StopRoutine(_process);
+        _process = null;
+    }
+
+    IEnumerator<Wait> Reduce()
+    {
+        // Read once per run: one wait for every coin of it.
+        var wait = Wait.Seconds(_delay);
+        while (_checkout.CanGetOneMoney)
+        {
+            SpawnUiMoney();
+            RemoveMoney();
+            yield return wait;
+        }
+    }
+
+    void SpawnUiMoney()
+    {
+        var coin = SpawnPrefab();
+        var flight = coin.GetComponent<UiElementLinerMovement>()
+            ?? throw new InvalidOperationException($"{SceneObject.Name}: the flying coin template has no UiElementLinerMovement");
+        StartRoutine(flight.Launch(_target, () => Arrive(coin)));
+    }
+
+    SceneObject SpawnPrefab() => World.Instantiate(_prefab, CalculatePositionByCamera(), _container.Rotation, _container);
+
+    /// <summary>The checkout's own place on the screen (not the coin's), shifted by the offset.</summary>
+    Vec3 CalculatePositionByCamera()
+    {
+        var camera = Cameras.Main(World)
+            ?? throw new InvalidOperationException($"{SceneObject.Name}: no main camera to place the flying coins by");
+        return camera.WorldToScreenPoint(_checkout.Transform.Position) + _offset;
+    }
+
+    void RemoveMoney() => World.Destroy(_checkout.GetOneMoney);
+
+    void Arrive(SceneObject coin)
+    {
+        var wallet = PlayerScript.Instance
+            ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
+        wallet.Money += _priceOneMoney;
+        PlayLog.Of(World).CoinCollected(_priceOneMoney);
+        if (_counterMoney.IsPresent()) _counterMoney.SetValue(wallet.Money);
+        World.Destroy(coin);
+    }
+}

@@ -1,0 +1,158 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Economy;
+using ZooRanger.Game.Shell;
+
+namespace ZooRanger.Game.Zoo;
+
+/// <summary>
+/// The desk where visitors pay. It owns the visitors' line, the serving clock and the coin stack:
+/// while the player stands at the desk it takes one coin every 0.2 s from the visitor at the head
+/// of the line (0.8 s between visitors), and every coin flies to its cell of a grid that starts
+/// at <see cref="MoneyZone"/>, where it waits for the collection zone.
+/// </summary>
+/// <remarks>
+/// The list index of a coin is its cell: coins leave only from the end (the top), so the others
+/// never change cells and the next coin fills the cell that was freed last.
+/// </remarks>
+public sealed class Checkout : Behaviour, ISettingsAppliedHook
+{
+    /// <summary>Origin of the stack: the position of cell 0. Only its position is used.</summary>
+    public Transform MoneyZone = null!;
+    /// <summary>Cells per row, along world X. At least 1.</summary>
+    public int ZoneWidth = 1;
+    /// <summary>Rows per layer, along world Z. At least 1.</summary>
+    public int ZoneLength = 1;
+    /// <summary>Spacing of the cells along world X, Y (layer height) and Z.</summary>
+    public Vec3 CellSize = Vec3.One;
+    /// <summary>Slot 0 of the line; its forward is the way the line faces.</summary>
+    public Transform LineStart = null!;
+    /// <summary>Spacing of the line's slots.</summary>
+    public float LineDistance = 1f;
+    /// <summary>Template of one coin.</summary>
+    public SceneObject MoneyPrefab = null!;
+    internal readonly List<SceneObject> MoneyInZone = new();
+    /// <summary>The line in order; index 0 is served. Visitors append themselves when they have their animal.</summary>
+    [State] public List<Customer> CustomerLine = new();
+    /// <summary>True while the player stands at the desk and for 0.2 s after.</summary>
+    [State] public bool CheckoutWorking;
+    internal float _cd;
+    internal float workTmr;
+
+    const float CoinInterval = 0.2f;
+    const float VisitorInterval = 0.8f;
+    const float WorkAfterLastSign = 0.2f;
+    const float CoinSpeed = 15f;
+    static readonly Vec3 CoinStartAboveVisitor = new(0f, 1.2f, 0f);
+
+    /// <summary>The stack holds at least one coin.</summary>
+    public bool CanGetOneMoney => MoneyInZone.Count > 0;
+
+    /// <summary>
+    /// Takes the most recently stacked coin off the stack and hands it over; the receiver destroys
+    /// it. Test <see cref="CanGetOneMoney"/> first.
+    /// </summary>
+    public SceneObject GetOneMoney
+    {
+        get
+        {
+            if (MoneyInZone.Count == 0) throw new InvalidOperationException("the coin stack is empty: test CanGetOneMoney first");
+            int last = MoneyInZone.Count - 1;
+            var coin = MoneyInZone[last];
+            MoneyInZone.RemoveAt(last);
+            return coin;
+        }
+    }
+
+    /// <summary>Creates <paramref name="money"/> coins at <paramref name="Pos"/> that fly to the next free cells, whether or not the desk serves.</summary>
+    public void PayMoney(int money, Vec3 Pos)
+    {
+        for (int i = 0; i < money; i++) MoneyInZone.Add(NewCoin(Pos));
+    }
+
+    /// <summary>Slot <paramref name="id"/> of the line: LineDistance units per slot behind LineStart, against its forward.</summary>
+    public Vec3 GetCustomerPos(int id) => LineStart.Position - LineDistance * (id * LineStart.Forward);
+
+    void ISettingsAppliedHook.OnSettingsApplied()
+    {
+        if (ZoneWidth < 1 || ZoneLength < 1)
+            throw new ArgumentException($"the coin stack needs at least one cell per row and one row per layer (ZoneWidth {ZoneWidth}, ZoneLength {ZoneLength})");
+    }
+
+    /// <summary>Every physics step the player stands at the desk keeps it serving for 0.2 s more.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!PlayerScript.IsPlayer(other)) return;
+        CheckoutWorking = true;
+        workTmr = WorkAfterLastSign;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        RemovePaidVisitors();
+        if (CheckoutWorking) Serve(dt);
+        MoveStack(dt);
+        workTmr -= dt;
+        if (workTmr <= 0) CheckoutWorking = false;
+    }
+
+    /// <summary>A visitor marked paid stays in the line until this, the next frame's cleaning; the others keep their order.</summary>
+    void RemovePaidVisitors()
+    {
+        int kept = 0;
+        for (int i = 0; i < CustomerLine.Count; i++)
+        {
+            var c = CustomerLine[i];
+            if (c.Paid) continue;
+            CustomerLine[kept++] = c;
+        }
+        if (kept < CustomerLine.Count) CustomerLine.RemoveRange(kept, CustomerLine.Count - kept);
+    }
+
+    /// <summary>
+    /// The clock runs only while the desk serves; an idle desk keeps what is left of it, so serving
+    /// resumes where it stopped. The head of the line is served wherever it stands, on its way too.
+    /// </summary>
+    void Serve(float dt)
+    {
+        _cd -= dt;
+        if (_cd > 0) return;
+        _cd = CoinInterval;
+        if (CustomerLine.Count == 0) return;
+        var c = CustomerLine[0];
+        if (c.ToPay <= 0)
+        {
+            c.Paid = true;
+            _cd = VisitorInterval;
+            return;
+        }
+        c.ToPay -= 1;
+        MoneyInZone.Add(NewCoin(c.Transform.Position + CoinStartAboveVisitor));
+    }
+
+    SceneObject NewCoin(Vec3 at) => World.Instantiate(MoneyPrefab, at, MoneyPrefab.Transform.LocalRotation);
+
+    /// <summary>Every coin steps toward its cell each frame, those at rest too (a zero move).</summary>
+    void MoveStack(float dt)
+    {
+        float step = CoinSpeed * dt;
+        for (int i = 0; i < MoneyInZone.Count; i++)
+        {
+            var coin = MoneyInZone[i].Transform;
+            var cell = CellPosition(i);
+            var from = coin.Position;
+            if (from == cell) continue;
+            var to = Motion.StepTowards(from, cell, step);
+            coin.Position = to;
+            if (to == cell) PlayLog.Of(World).CoinStacked();
+        }
+    }
+
+    /// <summary>Cell of stack index <paramref name="i"/>: along X within a row, rows along Z, layers up Y; in world axes.</summary>
+    public Vec3 CellPosition(int i)
+    {
+        int w = ZoneWidth, l = ZoneLength;
+        int column = i % w, row = i / w % l, layer = i / (w * l);
+        return MoneyZone.Position + new Vec3(CellSize.X * column, CellSize.Y * layer, CellSize.Z * row);
+    }
+}
