@@ -168,15 +168,13 @@ public sealed class GameWindow
     bool DrawFrame(SceneRenderer renderer, bool capture, string? extraShot = null)
     {
         bool ok = true;
+        // The UI's camera views first, each into its own picture: the main pass is the last draw of the frame.
+        try { ui.DrawCameraViews(world, renderer); }
+        catch (Exception e) { UiFailed(e); }
         BeginDrawing();
         renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
         try { ui.Draw(world); }
-        catch (Exception e)
-        {
-            // One broken frame of UI would repeat every frame: say it once and go on without it.
-            Console.Error.WriteLine($"zoo-ranger: frame {world.Time.FrameCount}: the user interface failed to draw and is switched off: {e}");
-            ui = NoUiDrawer.Instance;
-        }
+        catch (Exception e) { UiFailed(e); }
         if (overlay.Visible)
         {
             overlay.DrawWorld(world, renderer);
@@ -187,6 +185,13 @@ public sealed class GameWindow
         if (extraShot != null) ok &= Screenshot(extraShot);
         EndDrawing();
         return ok;
+    }
+
+    void UiFailed(Exception e)
+    {
+        // One broken frame of UI would repeat every frame: say it once and go on without it.
+        Console.Error.WriteLine($"zoo-ranger: frame {world.Time.FrameCount}: the user interface failed to draw and is switched off: {e}");
+        ui = NoUiDrawer.Instance;
     }
 
     readonly TextLine loadFailure = new(400);

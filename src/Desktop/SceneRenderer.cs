@@ -98,11 +98,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         squareTexture = MakeShadowTexture(square: true);
     }
 
-    /// <summary>Clears to the camera's sky and draws the world from the drawing camera (nothing more when there is none).</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Clears to the camera's sky and draws the world from the drawing camera (nothing more when
+    /// there is none), or from <paramref name="from"/> into whatever is being drawn to (a UI camera
+    /// view's picture). The last call of a frame is the one the statistics and the debug overlay
+    /// keep, so other cameras draw first.
+    /// </summary>
+    public void Draw(World world, int width, int height, Camera? from = null)
     {
         Stats = default;
-        var camera = Cameras.Of(world).Drawing;
+        var camera = from ?? Cameras.Of(world).Drawing;
         hasView = camera.IsPresent() && width > 0 && height > 0;
         ClearBackground(RaylibSpace.Color(hasView ? camera!.ClearColor : DefaultSky));
         if (!hasView) return;
