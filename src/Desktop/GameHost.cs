@@ -59,6 +59,10 @@ public static class GameHost
         try
         {
             var sw = Stopwatch.StartNew();
+            // The first scene, and every level it will go on to load (the start-up scene's main
+            // level), are built once before the first frame: a broken file stops the game here,
+            // with its place, rather than leaving the player in an empty start-up scene.
+            world.Scenes.CheckScene(options.Scene);
             world.Scenes.LoadScene(options.Scene);
             report.SceneLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
         }
@@ -69,7 +73,13 @@ public static class GameHost
         }
 
         var bot = options.Autoplay ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
-        int code = options.Headless ? RunHeadless(world, options, report, bot) : RunWindow(world, options, report, assets, bot);
+        var loads = new LoadWatch(world, options.Headless);
+        int code = options.Headless ? RunHeadless(world, options, report, loads, bot) : RunWindow(world, options, report, assets, loads, bot);
+        if (loads.Fatal != null)
+        {
+            Console.Error.WriteLine($"zoo-ranger: broken level data: {loads.Fatal.Message}");
+            code = ExitCodes.BadLevelData;
+        }
 
         report.Fill(world);
         if (options.ReportPath != null)
@@ -84,7 +94,27 @@ public static class GameHost
         return code;
     }
 
-    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, ZooRanger.Game.Autoplay.Autopilot? bot)
+    /// <summary>
+    /// Watches the scene loads made during play. A load that fails leaves the old scene in place;
+    /// the game can go on only where that scene is a level the player was in (a restart that
+    /// failed keeps the level as it is, with the error reported). A scene never loaded before (the
+    /// main level after the start-up scene) leaves nothing to play: that ends the run, as does
+    /// any failure in a headless run, whose exit code is all a script sees.
+    /// </summary>
+    internal sealed class LoadWatch
+    {
+        public Exception? Fatal { get; private set; }
+
+        public LoadWatch(World world, bool headless)
+        {
+            world.Scenes.SceneLoadFailed += op =>
+            {
+                if (Fatal == null && (headless || !world.Scenes.LoadedBefore.Contains(op.SceneName))) Fatal = op.Error;
+            };
+        }
+    }
+
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -99,17 +129,19 @@ public static class GameHost
             Antialiasing = options.Antialiasing,
             DebugOverlay = options.DebugOverlay,
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
+            ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,
+            ShouldStop = () => loads.Fatal != null,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
     }
 
     /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them, until the frame count or the game's quit.</summary>
-    static int RunHeadless(World world, LaunchOptions options, RunReport report, ZooRanger.Game.Autoplay.Autopilot? bot)
+    static int RunHeadless(World world, LaunchOptions options, RunReport report, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot)
     {
         int limit = options.Frames ?? int.MaxValue;
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        for (int i = 0; i < limit && !stop.IsCancellationRequested && !world.QuitRequested; i++)
+        for (int i = 0; i < limit && !stop.IsCancellationRequested && !world.QuitRequested && loads.Fatal == null; i++)
         {
             float dt = world.TargetFrameRate > 0 ? 1f / world.TargetFrameRate : 1f / 60f;
             bot?.BeforeFrame();

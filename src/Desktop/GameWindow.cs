@@ -14,6 +14,8 @@ public sealed record WindowOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame drawn to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Asked after every frame: a path to write this frame's picture to, or null.</summary>
+    public Func<string?>? ExtraShot { get; init; }
     /// <summary>Overrides the game's target frame rate; 0 runs as fast as the machine can.</summary>
     public int? TargetFps { get; init; }
     /// <summary>Smooth edges (4× multisampling), except on software graphics, where it would halve the frame rate.</summary>
@@ -22,6 +24,8 @@ public sealed record WindowOptions
     public bool DebugOverlay { get; init; }
     /// <summary>Runs after the devices are read and before the frame: the autoplay bot steers here.</summary>
     public Action? BeforeFrame { get; init; }
+    /// <summary>Asked after every frame: true ends the run (the game has nothing left to play).</summary>
+    public Func<bool>? ShouldStop { get; init; }
 }
 
 /// <summary>
@@ -148,9 +152,11 @@ public sealed class GameWindow
             clock.Record(dt);
             world.Advance(dt);
             report.FramesRun++;
+            if (options.ShouldStop?.Invoke() == true) break;
 
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
-            if (!DrawFrame(renderer, capture)) return ExitCodes.Failure;
+            string? extra = options.ExtraShot?.Invoke();
+            if (!DrawFrame(renderer, capture, extra)) return ExitCodes.Failure;
             shot |= capture;
             clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         }
@@ -159,26 +165,59 @@ public sealed class GameWindow
         return ExitCodes.Ok;
     }
 
-    bool DrawFrame(SceneRenderer renderer, bool capture)
+    bool DrawFrame(SceneRenderer renderer, bool capture, string? extraShot = null)
     {
         bool ok = true;
+        // The UI's camera views first, each into its own picture: the main pass is the last draw of the frame.
+        try { ui.DrawCameraViews(world, renderer); }
+        catch (Exception e) { UiFailed(e); }
         BeginDrawing();
         renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
         try { ui.Draw(world); }
-        catch (Exception e)
-        {
-            // One broken frame of UI would repeat every frame: say it once and go on without it.
-            Console.Error.WriteLine($"zoo-ranger: frame {world.Time.FrameCount}: the user interface failed to draw and is switched off: {e}");
-            ui = NoUiDrawer.Instance;
-        }
+        catch (Exception e) { UiFailed(e); }
         if (overlay.Visible)
         {
             overlay.DrawWorld(world, renderer);
             overlay.DrawText(world, renderer, clock);
         }
+        DrawLoadFailure();
         if (capture) ok = Screenshot(options.ScreenshotPath!);
+        if (extraShot != null) ok &= Screenshot(extraShot);
         EndDrawing();
         return ok;
+    }
+
+    void UiFailed(Exception e)
+    {
+        // One broken frame of UI would repeat every frame: say it once and go on without it.
+        Console.Error.WriteLine($"zoo-ranger: frame {world.Time.FrameCount}: the user interface failed to draw and is switched off: {e}");
+        ui = NoUiDrawer.Instance;
+    }
+
+    readonly TextLine loadFailure = new(400);
+    SceneLoadOperation? shownFailure;
+
+    /// <summary>
+    /// A scene load that failed while the game went on (a restart of a level that loaded before):
+    /// the player is told at the top of the screen, since the level then stays as it was.
+    /// </summary>
+    void DrawLoadFailure()
+    {
+        var failed = world.Scenes.LastFailedLoad;
+        if (failed == null) return;
+        if (failed != shownFailure)
+        {
+            shownFailure = failed;
+            string why = failed.Error?.Message ?? "";
+            loadFailure.Clear().Add("The level \"").Add(failed.SceneName).Add("\" could not be loaded again; play goes on as it was. ").Add(why.ReplaceLineEndings(" "));
+        }
+        var fonts = Ui.UiRenderer.Fonts;
+        fonts.Load();
+        float size = fonts.DrawSize(18f);
+        float spacing = fonts.Spacing(size);
+        var m = loadFailure.Measure(fonts.Font, size, spacing);
+        DrawRectangle(0, GetScreenHeight() - (int)m.Y - 12, GetScreenWidth(), (int)m.Y + 12, new Raylib_cs.Color(120, 20, 20, 220));
+        loadFailure.Draw(fonts.Font, new System.Numerics.Vector2(10, GetScreenHeight() - m.Y - 6), size, spacing, Raylib_cs.Color.RayWhite);
     }
 
     static bool Screenshot(string path)

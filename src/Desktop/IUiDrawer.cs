@@ -6,6 +6,9 @@ namespace ZooRanger.Desktop;
 public interface IUiDrawer
 {
     void Draw(World world);
+
+    /// <summary>Draws the 3D pictures the user interface shows (camera views); called before the frame's main 3D pass.</summary>
+    void DrawCameraViews(World world, SceneRenderer renderer) { }
 }
 
 /// <summary>A window with no user interface layer yet.</summary>

@@ -10,14 +10,27 @@ public static class Program
         var parse = cli.Root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"zoo-ranger: {parse.Errors[0].Message} (see --help)");
+            Console.Error.WriteLine($"zoo-ranger: {OneLine(parse.Errors[0].Message)} (see --help)");
             return ExitCodes.Usage;
         }
         int code = ExitCodes.Ok;
-        cli.Root.SetAction(result => { code = GameHost.Run(cli.Read(result)); });
+        cli.Root.SetAction(result =>
+        {
+            var options = cli.Read(result);
+            // Checked before the run, so that an hour of play never ends in a report nobody can write.
+            if (CommandLine.CheckOutputs(options) is { } problem)
+            {
+                Console.Error.WriteLine($"zoo-ranger: {problem}");
+                code = ExitCodes.Usage;
+                return;
+            }
+            code = GameHost.Run(options);
+        });
         int invoke = parse.Invoke();
         return invoke != 0 ? invoke : code;
     }
+
+    static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }
 
 public static class ExitCodes
@@ -48,22 +61,24 @@ public sealed record LaunchOptions
     public bool Antialiasing { get; init; } = true;
     public bool DebugOverlay { get; init; }
     public bool Autoplay { get; init; }
+    public string? MilestoneShotsPath { get; init; }
 }
 
 internal sealed class CommandLine
 {
-    readonly Option<int?> seed = new("--seed") { Description = "Seed of the shared random source, for a reproducible run." };
+    readonly Option<int?> seed = WholeNumber("--seed", "Seed of the shared random source, for a reproducible run.", int.MinValue, int.MaxValue);
     readonly Option<string?> settings = new("--settings") { Description = "Settings file to use instead of the one in the user's configuration folder (also ZOO_RANGER_SETTINGS)." };
     readonly Option<string?> scene = new("--scene") { Description = "Scene to start in (default: the start-up scene)." };
     readonly Option<bool> headless = new("--headless") { Description = "Run the game's frames without a window." };
-    readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames." };
-    readonly Option<string?> report = new("--report") { Description = "On exit, write a JSON report of the run to this file." };
+    readonly Option<int?> frames = WholeNumber("--frames", "Quit after this many frames.", 0, int.MaxValue);
+    readonly Option<string?> report = new("--report") { Description = "On exit, write a JSON report of the run to this file (its folder is made if need be)." };
     readonly Option<string?> assets = new("--assets") { Description = "Folder of the level data (default: the assets folder beside the game)." };
     readonly Option<string?> window = new("--window") { Description = "Size of the window, WIDTHxHEIGHT in pixels (default 1280x720)." };
     readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start on the full screen (F11 switches)." };
-    readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file." };
-    readonly Option<int?> targetFps = new("--target-fps") { Description = "Frames per second to aim for instead of the game's own; 0 runs as fast as the machine can." };
+    readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file (its folder is made if need be)." };
+    readonly Option<int?> targetFps = WholeNumber("--target-fps", "Frames per second to aim for instead of the game's own; 0 runs as fast as the machine can.", 0, 1000);
     readonly Option<bool> debugOverlay = new("--debug-overlay") { Description = "Open with the debug overlay (F3) on." };
+    readonly Option<string?> milestoneShots = new("--milestone-shots") { Description = "Write a picture of each first milestone of play (capture, caged, sale, coins collected, zone paid, death) into this folder." };
     readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the bot play, through the joystick as a player would (an attract mode in the window)." };
     readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges (faster on software graphics)." };
 
@@ -71,31 +86,30 @@ internal sealed class CommandLine
 
     public CommandLine()
     {
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more");
-        });
         window.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
-            if (v != null && !TryParseSize(v, out _, out _)) r.AddError($"--window takes WIDTHxHEIGHT, from 320x180 up, such as 1280x720 (not `{v}`)");
+            if (v != null && !TryParseSize(v, out _, out _)) r.AddError($"--window takes WIDTHxHEIGHT, from 320x180 up, such as 1280x720 (not `{Shown(v)}`)");
         });
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
             if (v != null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: give a file name ending in .png");
         });
-        targetFps.Validators.Add(r =>
+        assets.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 0 or > 1000) r.AddError("--target-fps must be from 0 (as fast as possible) to 1000");
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !Directory.Exists(Path.Combine(v, "scenes"))) r.AddError($"--assets {Shown(v)}: no level data there (a folder with a `scenes` folder in it)");
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay,
+            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
         };
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window: leave out --headless");
+            if (r.GetValue(headless) && r.GetValue(milestoneShots) != null) r.AddError("--milestone-shots needs a window: leave out --headless");
+            if (r.GetValue(milestoneShots) is string dir && File.Exists(dir)) r.AddError($"--milestone-shots {Shown(dir)}: that is a file, not a folder");
         });
     }
 
@@ -116,7 +130,68 @@ internal sealed class CommandLine
         Antialiasing = !r.GetValue(noAntialiasing),
         DebugOverlay = r.GetValue(debugOverlay),
         Autoplay = r.GetValue(autoplay),
+        MilestoneShotsPath = r.GetValue(milestoneShots),
     };
+
+    /// <summary>An option that takes a whole number from <paramref name="min"/> to <paramref name="max"/>; anything else is one clear line.</summary>
+    internal static Option<int?> WholeNumber(string name, string description, int min, int max)
+    {
+        string range = min != int.MinValue && max == int.MaxValue ? $"a whole number from {min} up" : $"a whole number from {min} to {max}";
+        return new Option<int?>(name)
+        {
+            Description = description,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value)
+                    && value >= min && value <= max)
+                    return value;
+                r.AddError($"{name} takes {range}, not `{Shown(text)}`");
+                return null;
+            },
+        };
+    }
+
+    /// <summary>
+    /// Whether the files the run will write can be written: the folder is made if it is missing,
+    /// and the file opened for writing once (and removed again if it was not there). Returns the
+    /// problem as one line, or null.
+    /// </summary>
+    internal static string? CheckOutputs(LaunchOptions options)
+    {
+        foreach (var (option, path) in new[] { ("--report", options.ReportPath), ("--screenshot", options.ScreenshotPath) })
+        {
+            if (path == null) continue;
+            if (CheckWritable(path) is { } why) return $"{option} {Shown(path)}: cannot write there: {why}";
+        }
+        return null;
+    }
+
+    static string? CheckWritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>A value from the command line as a message quotes it: one line, not too long.</summary>
+    static string Shown(string text)
+    {
+        text = text.ReplaceLineEndings(" ");
+        return text.Length <= 80 ? text : text[..80] + "…";
+    }
 
     internal static bool TryParseSize(string? text, out int width, out int height)
     {

@@ -89,6 +89,14 @@ public sealed class PlayReport
     [JsonPropertyName("coinsStacked")] public int CoinsStacked { get; set; }
     [JsonPropertyName("coinsCollected")] public int CoinsCollected { get; set; }
     [JsonPropertyName("moneyEarned")] public int MoneyEarned { get; set; }
+    [JsonPropertyName("moneySpent")] public int MoneySpent { get; set; }
+    [JsonPropertyName("zonesPaid")] public int ZonesPaid { get; set; }
+    /// <summary>Each open cage's level, in the director's order of open cages.</summary>
+    [JsonPropertyName("cageLevels")] public int[] CageLevels { get; set; } = Array.Empty<int>();
+    [JsonPropertyName("upgrades")] public int Upgrades { get; set; }
+    /// <summary>Seconds of play at which each cage opened, in order.</summary>
+    [JsonPropertyName("cageOpenedSeconds")] public double[] CageOpenedSeconds { get; set; } = Array.Empty<double>();
+    [JsonPropertyName("firstUpgradeSeconds")] public double? FirstUpgradeSeconds { get; set; }
     [JsonPropertyName("deaths")] public int Deaths { get; set; }
     [JsonPropertyName("restarts")] public int Restarts { get; set; }
     /// <summary>Coins paid by rare visitors at the rare exit.</summary>
@@ -108,6 +116,12 @@ public sealed class PlayReport
         CoinsStacked = log.CoinsStacked,
         CoinsCollected = log.CoinsCollected,
         MoneyEarned = log.MoneyEarned,
+        MoneySpent = log.MoneySpent,
+        ZonesPaid = log.ZonesPaid,
+        CageLevels = log.CageLevels(),
+        Upgrades = log.Upgrades,
+        CageOpenedSeconds = log.CageOpenings.Select(t => Math.Round(t, 1)).ToArray(),
+        FirstUpgradeSeconds = log.FirstUpgradeAt is double u ? Math.Round(u, 2) : null,
         Deaths = log.Deaths,
         Restarts = log.Restarts,
         RarePaid = log.RarePaid,

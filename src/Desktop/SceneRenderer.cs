@@ -98,11 +98,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         squareTexture = MakeShadowTexture(square: true);
     }
 
-    /// <summary>Clears to the camera's sky and draws the world from the drawing camera (nothing more when there is none).</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Clears to the camera's sky and draws the world from the drawing camera (nothing more when
+    /// there is none), or from <paramref name="from"/> into whatever is being drawn to (a UI camera
+    /// view's picture). The last call of a frame is the one the statistics and the debug overlay
+    /// keep, so other cameras draw first.
+    /// </summary>
+    public void Draw(World world, int width, int height, Camera? from = null)
     {
         Stats = default;
-        var camera = Cameras.Of(world).Drawing;
+        var camera = from ?? Cameras.Of(world).Drawing;
         hasView = camera.IsPresent() && width > 0 && height > 0;
         ClearBackground(RaylibSpace.Color(hasView ? camera!.ClearColor : DefaultSky));
         if (!hasView) return;
@@ -131,7 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawSeeThrough(models, frustum, planes: true);
         DrawShadows(list, frustum, lightDir);
         for (int i = 0; i < models.Length; i++)
-            if (models[i].Shape != ModelShape.Plane && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
+            if (!models[i].Shape.IsFlat() && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
         DrawBatches();
 
         for (int i = 0; i < WorldDrawers.Count; i++)
@@ -173,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            if (m.Shape != ModelShape.Plane || m.Color.A < 1f) continue;
+            if (!m.Shape.IsFlat() || m.Color.A < 1f) continue;
             if (n == planes.Length) Array.Resize(ref planes, n * 2);
             planes[n++] = m;
         }
@@ -276,7 +281,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            if ((m.Shape == ModelShape.Plane) != planes || m.Color.A >= 1f) continue;
+            if (m.Shape.IsFlat() != planes || m.Color.A >= 1f) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             DrawModel(m, frustum);
         }

@@ -12,6 +12,8 @@ public sealed class UiLayerDrawer : IUiDrawer, IDisposable
 
     public void Draw(World world) => UiRenderer.Draw(world);
 
+    public void DrawCameraViews(World world, SceneRenderer renderer) => UiRenderer.RenderCameraViews(world, renderer);
+
     /// <summary>Frees fonts and pictures; must run while the window is still open.</summary>
     public void Dispose() => UiRenderer.Unload();
 }

@@ -46,6 +46,14 @@ public static partial class UiRenderer
                 if (clip) EndScissorMode();
                 break;
             }
+            case "star":
+            {
+                bool clip = IsBar(method, fill);
+                if (clip) BeginClip(f, x0, y0, x1, y1);
+                DrawStar(f, c);
+                if (clip) EndScissorMode();
+                break;
+            }
             case "rounded":
             {
                 if (radial) { DrawRadialRect(f, fill, image.FillOrigin, image.FillClockwise, c, 0); break; }
@@ -115,6 +123,34 @@ public static partial class UiRenderer
         var a = At(f, 0.33f, 0f); var b = At(f, 0.67f, 0f); var d = At(f, 0.67f, 0.54f); var e = At(f, 0.33f, 0.54f);
         Triangle(a, b, d, c);
         Triangle(a, d, e, c);
+    }
+
+    /// <summary>Inner corners' distance from the centre, as a share of the tips': a full, friendly star.</summary>
+    const float StarWaist = 0.48f;
+
+    /// <summary>A five-pointed star with a tip straight up, inscribed in the rectangle's shorter side and turned with it.</summary>
+    static void DrawStar(in ElementFrame f, RayColor c)
+    {
+        var L = f.Local;
+        float outer = 0.5f * MathF.Min(L.W, L.H);
+        // The star's own box is a little lower than tall: centre it on that box, not on the tips' circle.
+        float cy = L.CY - outer * 0.095f;
+        var centre = f.ToScreen(L.CX, cy);
+        var previous = StarCorner(f, L.CX, cy, outer, 0);
+        for (int k = 1; k <= 10; k++)
+        {
+            var next = StarCorner(f, L.CX, cy, outer, k % 10);
+            Triangle(centre, previous, next, c);
+            previous = next;
+        }
+    }
+
+    /// <summary>Corner <paramref name="k"/> of the star, counting from its top tip: even corners are tips, odd ones the waist.</summary>
+    static Vector2 StarCorner(in ElementFrame f, float cx, float cy, float outer, int k)
+    {
+        float angle = MathF.PI / 2f - k * (MathF.PI / 5f);
+        float r = (k & 1) == 0 ? outer : outer * StarWaist;
+        return f.ToScreen(cx + r * MathF.Cos(angle), cy + r * MathF.Sin(angle));
     }
 
     /// <summary>A point given as fractions of the element's rectangle (0, 0 its lower-left corner), on the screen.</summary>

@@ -28,6 +28,7 @@ public static partial class UiRenderer
     static readonly UiFonts fonts = new();
     static readonly UiPictures pictures = new();
     static float screenHeight;
+    static int frameCount;
 
     public static UiFonts Fonts => fonts;
 
@@ -46,6 +47,7 @@ public static partial class UiRenderer
         if (pictures.Folder == null && world.Scenes.Source is AssetLibrary library)
             pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
 
+        frameCount = world.Time.FrameCount;
         screenHeight = GetScreenHeight();
         if (screenHeight <= 0) screenHeight = world.Input.ScreenSize.Y;
 
@@ -57,11 +59,12 @@ public static partial class UiRenderer
         }
     }
 
-    /// <summary>Frees the font and the pictures; the next <see cref="Draw"/> loads them again.</summary>
+    /// <summary>Frees the font, the pictures and the camera views' pictures; the next <see cref="Draw"/> loads them again.</summary>
     public static void Unload()
     {
         fonts.Dispose();
         pictures.Dispose();
+        UnloadViewPictures();
     }
 
     static void DrawBelow(EngineTransform t, bool isCanvasRoot)
@@ -85,6 +88,7 @@ public static partial class UiRenderer
             {
                 case UiImage image: DrawImage(image, frame, color); break;
                 case Text text: DrawText(text, frame, color); break;
+                case CameraView view: DrawCameraView(view, frame, ToRay(color), frameCount); break;
             }
         }
 

@@ -17,7 +17,7 @@ public static class ComponentTypes
         {
             if (!map.TryGetValue(name, out var list)) return null;
             if (list.Count == 1) return list[0];
-            problem = $"`{name}` names {list.Count} component kinds; write one of " + string.Join(", ", list.Select(t => $"`{t.FullName}`"));
+            problem = $"`{Quote.Shorten(name)}` names {list.Count} component kinds; write one of " + string.Join(", ", list.Select(t => $"`{t.FullName}`"));
             return null;
         }
     }
@@ -62,18 +62,24 @@ public static class ComponentTypes
 
 internal static class Suggest
 {
+    /// <summary>Names longer than this are no near miss of a known name: no suggestion is looked for.</summary>
+    const int MaxLength = 64;
+
     /// <summary>"; did you mean `x`?" for the closest candidate, or "" when nothing is close.</summary>
     public static string DidYouMean(string given, IEnumerable<string> candidates)
     {
+        if (given.Length > MaxLength) return "";
         string? best = null;
-        int bestDistance = int.MaxValue;
+        int allowed = Math.Max(2, given.Length / 3);
+        int bestDistance = allowed + 1;
         foreach (var c in candidates)
         {
+            // The distance is at least the difference in length: such a candidate cannot be close.
+            if (Math.Abs(c.Length - given.Length) > allowed) continue;
             int d = string.Equals(c, given, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(given, c);
             if (d < bestDistance) { bestDistance = d; best = c; }
         }
-        int allowed = Math.Max(2, given.Length / 3);
-        return best != null && bestDistance <= allowed ? $"; did you mean `{best}`?" : "";
+        return best != null ? $"; did you mean `{Quote.Shorten(best)}`?" : "";
     }
 
     static int Distance(string a, string b)

@@ -11,6 +11,8 @@ namespace ZooRanger.Engine.Data;
 /// </summary>
 internal sealed class LevelBuilder
 {
+    static readonly ValueRangeAttribute PositionRange = new(-Limits.Distance, Limits.Distance);
+    static readonly ValueRangeAttribute ScaleRange = new(-Limits.Scale, Limits.Scale);
     static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "template", "components", "children" };
 
     readonly World world;
@@ -18,6 +20,8 @@ internal sealed class LevelBuilder
     readonly string file;
     readonly List<SceneObject> roots = new();
     readonly List<(Component component, JsonValue node)> settings = new();
+    // Where each object of the file was written, to name the place of a problem found once it is built.
+    readonly Dictionary<SceneObject, JsonValue> objectNodes = new(ReferenceEqualityComparer.Instance);
 
     public LevelBuilder(World world, AssetLibrary library, string file)
     {
@@ -32,19 +36,28 @@ internal sealed class LevelBuilder
     {
         RequireKind(doc, JsonKind.Object, "a scene: an object with a list of `objects`");
         foreach (var m in doc.Members!)
-            if (m.Key != "objects") throw Fail(m.Value, $"unknown key `{m.Key}` in a scene file" + Suggest.DidYouMean(m.Key, new[] { "objects" }));
+            if (m.Key != "objects") throw Fail(m.Value, $"unknown key `{Quote.Shorten(m.Key)}` in a scene file" + Suggest.DidYouMean(m.Key, new[] { "objects" }));
         var objects = doc["objects"] ?? throw Fail(doc, "a scene file needs a list of `objects`");
         RequireKind(objects, JsonKind.Array, "a list of objects");
         foreach (var node in objects.Items!) roots.Add(BuildObject(node, null));
         ApplySettings();
+        // A scene is where objects are whole: what its templates leave open must be given by now.
+        var incomplete = FindIncomplete();
+        if (incomplete != null) throw incomplete;
         return roots;
     }
 
-    public SceneObject BuildTemplate(JsonValue doc)
+    /// <summary>
+    /// Builds a template's prototype. What it leaves incomplete (a required reference, a scene name)
+    /// is no error yet, since a scene that places it may complete it; it is returned in
+    /// <paramref name="incomplete"/> for a use of the template as a prefab, which must be complete.
+    /// </summary>
+    public SceneObject BuildTemplate(JsonValue doc, out LevelDataException? incomplete)
     {
         var root = BuildObject(doc, null);
         roots.Add(root);
         ApplySettings();
+        incomplete = FindIncomplete();
         return root;
     }
 
@@ -55,7 +68,7 @@ internal sealed class LevelBuilder
         RequireKind(node, JsonKind.Object, "an object");
         foreach (var m in node.Members!)
             if (Array.IndexOf(ObjectKeys, m.Key) < 0)
-                throw Fail(m.Value, $"unknown key `{m.Key}` on an object" + Suggest.DidYouMean(m.Key, ObjectKeys));
+                throw Fail(m.Value, $"unknown key `{Quote.Shorten(m.Key)}` on an object" + Suggest.DidYouMean(m.Key, ObjectKeys));
 
         SceneObject obj;
         var templateNode = node["template"];
@@ -63,7 +76,7 @@ internal sealed class LevelBuilder
         {
             string templateName = GetString(templateNode);
             var prototype = library.TryGetTemplate(world, templateName, out var problem)
-                ?? throw Fail(templateNode, problem ?? $"no template named `{templateName}`");
+                ?? throw Fail(templateNode, problem ?? $"no template named `{Quote.Shorten(templateName)}`");
             obj = ObjectCloner.CloneTree(world, prototype);
             if (node["name"] is { } n) obj.Name = GetString(n);
         }
@@ -73,13 +86,21 @@ internal sealed class LevelBuilder
             obj = world.CreateDetached(GetString(nameNode));
         }
         if (parent != null) obj.Transform.SetParent(parent, false);
+        objectNodes[obj] = node;
 
         if (node["tag"] is { } tag) obj.Tag = GetString(tag);
         if (node["active"] is { } active) obj.activeSelf = GetBool(active);
-        if (node["position"] is { } pos) obj.Transform.LocalPosition = (Vec3)Convert(pos, typeof(Vec3))!;
+        if (node["position"] is { } pos)
+        {
+            obj.Transform.LocalPosition = (Vec3)Convert(pos, typeof(Vec3))!;
+            CheckRange(PositionRange, "position", pos);
+        }
         if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quat)Convert(rot, typeof(Quat))!;
         if (node["scale"] is { } scale)
+        {
             obj.Transform.LocalScale = scale.Kind == JsonKind.Number ? new Vec3(GetFloat(scale)) : (Vec3)Convert(scale, typeof(Vec3))!;
+            CheckRange(ScaleRange, "scale", scale);
+        }
 
         if (node["components"] is { } comps)
         {
@@ -102,7 +123,7 @@ internal sealed class LevelBuilder
         string typeName = GetString(typeNode);
         var type = ComponentTypes.Find(typeName, out var problem);
         if (type == null)
-            throw Fail(typeNode, problem ?? $"unknown component kind `{typeName}`" + Suggest.DidYouMean(typeName, ComponentTypes.Names()));
+            throw Fail(typeNode, problem ?? $"unknown component kind `{Quote.Shorten(typeName)}`" + Suggest.DidYouMean(typeName, ComponentTypes.Names()));
 
         Component? component = null;
         if (fromTemplate)
@@ -114,7 +135,7 @@ internal sealed class LevelBuilder
         component ??= world.Attach(obj, (Component)Activator.CreateInstance(type)!);
         if (node["enabled"] is { } en)
         {
-            if (component is not Behaviour b) throw Fail(en, $"`{typeName}` cannot be switched off");
+            if (component is not Behaviour b) throw Fail(en, $"`{Quote.Shorten(typeName)}` cannot be switched off");
             b.enabled = GetBool(en);
         }
         settings.Add((component, node));
@@ -131,8 +152,8 @@ internal sealed class LevelBuilder
             {
                 if (m.Key is "type" or "enabled") continue;
                 var field = SettingsFields.Find(type, m.Key)
-                    ?? throw Fail(m.Value, $"unknown field `{m.Key}` on `{type.Name}`" + Suggest.DidYouMean(m.Key, SettingsFields.For(type).Select(f => f.Name)));
-                field.SetValue(component, Convert(m.Value, field.FieldType));
+                    ?? throw Fail(m.Value, $"unknown field `{Quote.Shorten(m.Key)}` on `{type.Name}`" + Suggest.DidYouMean(m.Key, SettingsFields.For(type).Select(f => f.Name)));
+                SetField(field, component, m.Value);
             }
         }
         // After every setting of the file, so that a hook sees its parents and references complete.
@@ -142,6 +163,98 @@ internal sealed class LevelBuilder
             try { hook.OnSettingsApplied(); }
             catch (ArgumentException e) { throw Fail(node, e.Message); }
         }
+    }
+
+    void SetField(FieldInfo field, object target, JsonValue v)
+    {
+        var value = Convert(v, field.FieldType);
+        if (SettingsFields.RangeOf(field) is { } range) CheckRange(range, field.Name, v);
+        field.SetValue(target, value);
+    }
+
+    /// <summary>Every number of a value (the parts of a vector, the items of a list) lies in the setting's range.</summary>
+    void CheckRange(ValueRangeAttribute range, string name, JsonValue v)
+    {
+        switch (v.Kind)
+        {
+            case JsonKind.Number:
+                // The text was read as a number already; as a double it keeps values a float cannot hold.
+                double d = double.Parse(v.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+                if (!range.Contains(d))
+                    throw Fail(v, $"`{name}` must be from {Number(range.Min)} to {Number(range.Max)}, not {Quote.Shorten(v.Text)}");
+                break;
+            case JsonKind.Array:
+                foreach (var item in v.Items!) CheckRange(range, name, item);
+                break;
+        }
+    }
+
+    static string Number(double d) => d.ToString("G", CultureInfo.InvariantCulture);
+
+    // ---- completeness ----
+
+    /// <summary>
+    /// The first component of the built objects that cannot work as it stands: a required
+    /// reference unset, or a scene name that names no scene. Placed at the component's entry in
+    /// this file, or at the entry of the object that brought it in from a template.
+    /// </summary>
+    LevelDataException? FindIncomplete()
+    {
+        foreach (var root in roots)
+        {
+            var problem = FindIncomplete(root);
+            if (problem != null) return problem;
+        }
+        return null;
+    }
+
+    LevelDataException? FindIncomplete(SceneObject o)
+    {
+        foreach (var c in o.components)
+        {
+            var type = c.GetType();
+            foreach (var f in SettingsFields.RequiredOf(type))
+            {
+                var value = f.GetValue(c);
+                if (value != null && (value is not ICollection list || list.Count > 0)) continue;
+                var what = value == null ? "a reference it cannot work without" : "a list it cannot work without, here empty";
+                return Incomplete(c, $"`{type.Name}` on `{Quote.Shorten(o.Name)}` needs `{f.Name}`, {what}");
+            }
+            foreach (var f in SettingsFields.SceneNamesOf(type))
+            {
+                var name = (string?)f.GetValue(c);
+                if (name != null && library.HasScene(name)) continue;
+                return Incomplete(c, $"`{f.Name}` of `{type.Name}` on `{Quote.Shorten(o.Name)}` names no scene: "
+                    + (name == null ? "none is given" : $"`{Quote.Shorten(name)}` (looked for {library.Display(library.ScenePath(name))})"));
+            }
+        }
+        foreach (var child in o.Transform.children)
+        {
+            var problem = FindIncomplete(child.SceneObject);
+            if (problem != null) return problem;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The problem at the component's own entry in this file; for a component that came from a
+    /// template and has no entry here, at the entry of the object that placed the template, naming
+    /// the template too, since either file may give what is missing.
+    /// </summary>
+    LevelDataException Incomplete(Component c, string reason)
+    {
+        JsonValue? place = null;
+        foreach (var (component, node) in settings)
+            if (component == c) { place = node; break; }
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (!objectNodes.TryGetValue(t.SceneObject, out var node)) continue;
+            if (node["template"] is { Kind: JsonKind.String, Text: { } template })
+                reason += $": neither this file nor the template `{Quote.Shorten(template)}` ({library.Display(library.TemplatePath(template))}) gives it";
+            return Fail(place ?? node, reason);
+        }
+        if (place != null) return Fail(place, reason);
+        throw new InvalidOperationException("a built object has no place in its file");
     }
 
     object? Convert(JsonValue v, Type t)
@@ -188,8 +301,8 @@ internal sealed class LevelBuilder
             foreach (var m in v.Members!)
             {
                 var f = fields.FirstOrDefault(x => x.Name == m.Key)
-                    ?? throw Fail(m.Value, $"unknown field `{m.Key}` on `{t.Name}`" + Suggest.DidYouMean(m.Key, fields.Select(x => x.Name)));
-                f.SetValue(record, Convert(m.Value, f.FieldType));
+                    ?? throw Fail(m.Value, $"unknown field `{Quote.Shorten(m.Key)}` on `{t.Name}`" + Suggest.DidYouMean(m.Key, fields.Select(x => x.Name)));
+                SetField(f, record, m.Value);
             }
             return record;
         }
@@ -214,9 +327,11 @@ internal sealed class LevelBuilder
         else if (key == "template")
         {
             string name = GetString(value);
-            target = library.TryGetTemplate(world, name, out var problem) ?? throw Fail(value, problem ?? $"no template named `{name}`");
+            target = library.TryGetTemplate(world, name, out var problem, out var incomplete) ?? throw Fail(value, problem ?? $"no template named `{Quote.Shorten(name)}`");
+            // Copied as it is at run time: nothing will complete it.
+            if (incomplete != null) throw Fail(value, $"template `{Quote.Shorten(name)}` cannot be used as it is: {incomplete.Message}");
         }
-        else throw Fail(v.Members[0].Value, $"unknown reference key `{key}`; write `ref` or `template`");
+        else throw Fail(v.Members[0].Value, $"unknown reference key `{Quote.Shorten(key)}`; write `ref` or `template`");
 
         if (t == typeof(SceneObject) || t == typeof(EngineObject))
         {
@@ -228,11 +343,11 @@ internal sealed class LevelBuilder
         Type wanted = t;
         if (kind != null)
         {
-            wanted = ComponentTypes.Find(kind, out var problem) ?? throw Fail(value, problem ?? $"unknown component kind `{kind}`");
-            if (!t.IsAssignableFrom(wanted)) throw Fail(value, $"`{kind}` is not a `{t.Name}`");
+            wanted = ComponentTypes.Find(kind, out var problem) ?? throw Fail(value, problem ?? $"unknown component kind `{Quote.Shorten(kind)}`");
+            if (!t.IsAssignableFrom(wanted)) throw Fail(value, $"`{Quote.Shorten(kind)}` is not a `{t.Name}`");
         }
         return target.GetComponent(wanted)
-            ?? throw Fail(value, $"`{target.Name}` has no `{wanted.Name}`");
+            ?? throw Fail(value, $"`{Quote.Shorten(target.Name)}` has no `{wanted.Name}`");
     }
 
     SceneObject ResolvePath(string path, JsonValue at)
@@ -242,20 +357,20 @@ internal sealed class LevelBuilder
         foreach (var r in roots.Count > 0 ? roots : CurrentRoots())
         {
             if (r.Name != parts[0]) continue;
-            if (found != null) throw Fail(at, $"`{parts[0]}` names more than one object of this file");
+            if (found != null) throw Fail(at, $"`{Quote.Shorten(parts[0])}` names more than one object of this file");
             found = r;
         }
-        if (found == null) throw Fail(at, $"no object `{parts[0]}` in this file" + Suggest.DidYouMean(parts[0], CurrentRoots().Select(r => r.Name)));
+        if (found == null) throw Fail(at, $"no object `{Quote.Shorten(parts[0])}` in this file" + Suggest.DidYouMean(parts[0], CurrentRoots().Select(r => r.Name)));
         for (int i = 1; i < parts.Length; i++)
         {
             SceneObject? next = null;
             foreach (var child in found.Transform.children)
             {
                 if (child.Name != parts[i]) continue;
-                if (next != null) throw Fail(at, $"`{string.Join('/', parts[..(i + 1)])}` names more than one object");
+                if (next != null) throw Fail(at, $"`{Quote.Shorten(string.Join('/', parts[..(i + 1)]))}` names more than one object");
                 next = child.SceneObject;
             }
-            found = next ?? throw Fail(at, $"`{string.Join('/', parts[..i])}` has no child `{parts[i]}`"
+            found = next ?? throw Fail(at, $"`{Quote.Shorten(string.Join('/', parts[..i]))}` has no child `{Quote.Shorten(parts[i])}`"
                 + Suggest.DidYouMean(parts[i], found.Transform.children.Select(c => c.Name)));
         }
         return found;
@@ -273,7 +388,7 @@ internal sealed class LevelBuilder
             RequireKind(item, JsonKind.Object, "a call: {\"target\": \"Object#Component\", \"operation\": \"Name\"}");
             foreach (var m in item.Members!)
                 if (m.Key is not ("target" or "operation" or "argument"))
-                    throw Fail(m.Value, $"unknown key `{m.Key}` in a call" + Suggest.DidYouMean(m.Key, new[] { "target", "operation", "argument" }));
+                    throw Fail(m.Value, $"unknown key `{Quote.Shorten(m.Key)}` in a call" + Suggest.DidYouMean(m.Key, new[] { "target", "operation", "argument" }));
             var targetNode = item["target"] ?? throw Fail(item, "a call needs a `target`");
             var opNode = item["operation"] ?? throw Fail(item, "a call needs an `operation`");
             string path = GetString(targetNode);
@@ -284,15 +399,15 @@ internal sealed class LevelBuilder
             EngineObject target = obj;
             if (kind != null)
             {
-                var kt = ComponentTypes.Find(kind, out var problem) ?? throw Fail(targetNode, problem ?? $"unknown component kind `{kind}`");
-                target = obj.GetComponent(kt) ?? throw Fail(targetNode, $"`{obj.Name}` has no `{kind}`");
+                var kt = ComponentTypes.Find(kind, out var problem) ?? throw Fail(targetNode, problem ?? $"unknown component kind `{Quote.Shorten(kind)}`");
+                target = obj.GetComponent(kt) ?? throw Fail(targetNode, $"`{Quote.Shorten(obj.Name)}` has no `{Quote.Shorten(kind)}`");
             }
             string op = GetString(opNode);
             object? argument = null;
             if (item["argument"] is { } argNode)
             {
                 var method = target.GetType().GetMethods().FirstOrDefault(mi => mi.Name == op && mi.GetParameters().Length == 1)
-                    ?? throw Fail(opNode, $"`{target.GetType().Name}` has no operation `{op}` that takes an argument");
+                    ?? throw Fail(opNode, $"`{target.GetType().Name}` has no operation `{Quote.Shorten(op)}` that takes an argument");
                 argument = Convert(argNode, method.GetParameters()[0].ParameterType);
             }
             try { list.Add(target, op, argument); }

@@ -41,5 +41,5 @@ public enum ParticleSpace { World, Local }
 public sealed class ParticleBurst
 {
     public float time;
-    public int count = 10;
+    [ValueRange(0, ParticleEffect.MaxPool)] public int count = 10;
 }

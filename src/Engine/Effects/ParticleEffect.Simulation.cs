@@ -68,8 +68,9 @@ public sealed partial class ParticleEffect
         {
             float before = timeCredit;
             timeCredit += rate * emitDt;
-            int n = (int)timeCredit;
-            timeCredit -= n;
+            int n = (int)MathF.Min(timeCredit, Room());
+            // Particles the pool has no room for are dropped, not owed.
+            timeCredit = n < Room() ? timeCredit - n : 0f;
             for (int k = 0; k < n; k++)
             {
                 // Born spread over the frame, so a high rate gives an even stream rather than clumps.
@@ -86,8 +87,8 @@ public sealed partial class ParticleEffect
             {
                 float before = distanceCredit;
                 distanceCredit += moved * perUnit;
-                int n = (int)distanceCredit;
-                distanceCredit -= n;
+                int n = (int)MathF.Min(distanceCredit, Room());
+                distanceCredit = n < Room() ? distanceCredit - n : 0f;
                 bool world = simulationSpace == ParticleSpace.World;
                 for (int k = 0; k < n; k++)
                 {
@@ -115,9 +116,13 @@ public sealed partial class ParticleEffect
             bool due = b.time >= from && b.time < to;
             if (!due && looping && to > length) due = b.time < to - length;
             if (!due) continue;
-            for (int k = 0; k < b.count; k++) Spawn(here, 0f);
+            int n = Math.Min(b.count, Room());
+            for (int k = 0; k < n; k++) Spawn(here, 0f);
         }
     }
+
+    /// <summary>Free places in the pool: no emission loop runs longer than this.</summary>
+    int Room() => pool!.Length - count;
 
     /// <summary>A new particle from the shape, born <paramref name="age"/> seconds ago at an emitter that stood at <paramref name="emitter"/>.</summary>
     void Spawn(Vec3 emitter, float age)

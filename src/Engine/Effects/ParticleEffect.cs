@@ -22,15 +22,18 @@ public sealed partial class ParticleEffect : Behaviour, ISlotted
     public bool looping = true;
     /// <summary>Seconds of one emission cycle; bursts repeat each cycle.</summary>
     public float duration = 5f;
-    /// <summary>Room in the pool; the most particles alive at once.</summary>
-    public int maxParticles = 100;
+    /// <summary>Room in the pool; the most particles alive at once (at most <see cref="MaxPool"/>).</summary>
+    [ValueRange(0, MaxPool)] public int maxParticles = 100;
+
+    /// <summary>The largest pool an effect makes, whatever <see cref="maxParticles"/> asks: a few hundred kilobytes.</summary>
+    public const int MaxPool = 10_000;
 
     // ---- settings: emission ----
 
     /// <summary>Particles per second while playing, as authored.</summary>
-    public float rateOverTime = 10f;
+    [ValueRange(0, 100_000)] public float rateOverTime = 10f;
     /// <summary>Particles per world unit the effect moves while playing, as authored.</summary>
-    public float rateOverDistance;
+    [ValueRange(0, 100_000)] public float rateOverDistance;
     public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
 
     // ---- settings: each particle ----
@@ -164,8 +167,9 @@ public sealed partial class ParticleEffect : Behaviour, ISlotted
     public void Emit(int n)
     {
         EnsurePool();
+        n = Math.Min(n, pool!.Length - count);
         for (int i = 0; i < n; i++) Spawn(Transform.Position, 0f);
-        Refresh(count - Math.Min(n, count));
+        Refresh(count - Math.Max(0, Math.Min(n, count)));
         if (count > 0) World.SetLateUpdateActive(this, true);
     }
 
@@ -180,7 +184,7 @@ public sealed partial class ParticleEffect : Behaviour, ISlotted
     void EnsurePool()
     {
         EnsureSeed();
-        int size = Math.Max(0, maxParticles);
+        int size = Math.Clamp(maxParticles, 0, MaxPool);
         if (pool != null && pool.Length == size) return;
         var next = new Particle[size];
         if (pool != null)

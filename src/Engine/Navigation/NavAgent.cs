@@ -12,19 +12,19 @@ namespace ZooRanger.Engine;
 public sealed partial class NavAgent : Behaviour, ISlotted
 {
     /// <summary>Top speed along the path, units per second.</summary>
-    public float Speed = 3.5f;
+    [ValueRange(0, Limits.Speed)] public float Speed = 3.5f;
     /// <summary>How fast the velocity may change, units per second per second; 0 or less changes it at once.</summary>
     public float Acceleration = 8f;
     /// <summary>Turning rate toward the way the agent walks, degrees per second (with <see cref="UpdateRotation"/>).</summary>
     public float AngularSpeed = 120f;
     /// <summary>The agent has arrived once it is this close to the end of its path.</summary>
-    public float StoppingDistance;
+    [ValueRange(0, Limits.Distance)] public float StoppingDistance;
     /// <summary>Slow down before the end so as to stop there instead of running through it.</summary>
     public bool AutoBraking = true;
     /// <summary>0 to 99; lower matters more. Agents give way to those that matter more, and share the way with equals.</summary>
-    public int AvoidancePriority = 50;
+    [ValueRange(0, 99)] public int AvoidancePriority = 50;
     /// <summary>Radius of the agent's body for avoidance (keeping clear of obstacles uses the surface's agent radius).</summary>
-    public float Radius = 0.5f;
+    [ValueRange(0, Limits.Size)] public float Radius = 0.5f;
     /// <summary>Write the walked position to the transform (and read it back each frame, so that moves from outside count).</summary>
     public bool UpdatePosition = true;
     /// <summary>Turn the transform toward the way the agent walks.</summary>

@@ -64,7 +64,8 @@ public sealed partial class NavGrid
         int cc = ColumnAt(x), cr = RowAt(z);
         // Rings are counted from the cell under the point, clamped onto the surface when it lies off it.
         int oc = Math.Clamp(cc, 0, Columns - 1), or = Math.Clamp(cr, 0, Rows - 1);
-        float best = float.MaxValue;
+        // Distances in doubles: from a point far off the surface (as far as floats go) they would overflow to infinity.
+        double best = double.MaxValue;
         int maxRing = Math.Max(Columns, Rows);
         for (int k = 0; k <= maxRing; k++)
         {
@@ -83,7 +84,8 @@ public sealed partial class NavGrid
                     if (cover[i] != 0) continue;
                     if (inRegion != 0 && RegionOf(i) != inRegion) continue;
                     var p = ClampIntoCell(c, r, x, z);
-                    float d = Vec2.Distance(p, new Vec2(x, z));
+                    double dx = (double)p.X - x, dz = (double)p.Y - z;
+                    double d = Math.Sqrt(dx * dx + dz * dz);
                     if (d < best) { best = d; point = p; index = i; }
                 }
             }
@@ -148,9 +150,19 @@ public sealed partial class NavGrid
     public Vec2 Slide(Vec2 from, Vec2 to)
     {
         var d = to - from;
+        if (IsInside(ColumnAt(from.X), RowAt(from.Y)))
+        {
+            // From the surface no move can get farther than across it on either axis (the edge is
+            // blocked): a longer one is cut to that on each axis, which ends where it would have.
+            float spanX = (Columns + 2) * CellSize, spanZ = (Rows + 2) * CellSize;
+            d = new Vec2(Math.Clamp(d.X, -spanX, spanX), Math.Clamp(d.Y, -spanZ, spanZ));
+        }
         float len = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-        if (len == 0f) return from;
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (0.5f * CellSize)));
+        if (len == 0f || !float.IsFinite(len)) return from;
+        // Off the surface a move goes freely; its steps are capped all the same, so that no length
+        // makes the loop run longer than crossing the surface does.
+        float most = 2f * (Columns + Rows) + 8f;
+        int steps = (int)Math.Clamp(MathF.Ceiling(len / (0.5f * CellSize)), 1f, most);
         var step = d / steps;
         var p = from;
         for (int i = 0; i < steps; i++)

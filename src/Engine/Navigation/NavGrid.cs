@@ -41,14 +41,7 @@ public sealed partial class NavGrid
     /// </summary>
     internal void Reset(float minX, float minZ, float sizeX, float sizeZ, float cellSize, float agentRadius, float surfaceY = 0f)
     {
-        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentException($"the cell size must be above 0, not {cellSize}");
-        if (!(sizeX > 0f) || !(sizeZ > 0f) || !float.IsFinite(sizeX) || !float.IsFinite(sizeZ))
-            throw new ArgumentException($"the surface size must be above 0 on both axes, not ({sizeX}, {sizeZ})");
-        int cols = (int)MathF.Ceiling(sizeX / cellSize - 1e-4f);
-        int rows = (int)MathF.Ceiling(sizeZ / cellSize - 1e-4f);
-        if ((long)(cols + 2) * (rows + 2) > MaxCells)
-            throw new ArgumentException($"a surface of {sizeX} by {sizeZ} in cells of {cellSize} would need {(long)cols * rows} cells; the limit is {MaxCells}: use larger cells");
-
+        CheckLayout(sizeX, sizeZ, cellSize, out int cols, out int rows);
         Columns = Math.Max(1, cols);
         Rows = Math.Max(1, rows);
         CellSize = cellSize;
@@ -79,6 +72,23 @@ public sealed partial class NavGrid
         componentsDirty = true;
         Version++;
         LogChange(new ChangeRect(-1, -1, Columns, Rows), blocked: true, opened: true, everything: true);
+    }
+
+    /// <summary>
+    /// Throws <see cref="ArgumentException"/> unless a surface of this size in cells of this side
+    /// can be laid out: both positive and finite, and no more than <see cref="MaxCells"/> cells.
+    /// </summary>
+    public static void CheckLayout(float sizeX, float sizeZ, float cellSize, out int columns, out int rows)
+    {
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentException($"the cell size must be above 0, not {cellSize}");
+        if (!(sizeX > 0f) || !(sizeZ > 0f) || !float.IsFinite(sizeX) || !float.IsFinite(sizeZ))
+            throw new ArgumentException($"the surface size must be above 0 on both axes, not ({sizeX}, {sizeZ})");
+        // Counted in doubles: a surface far too large must be refused, not wrap around an int.
+        double c = Math.Ceiling((double)sizeX / cellSize - 1e-4), r = Math.Ceiling((double)sizeZ / cellSize - 1e-4);
+        if ((c + 2) * (r + 2) > MaxCells)
+            throw new ArgumentException($"a surface of {sizeX} by {sizeZ} in cells of {cellSize} would need {c * r:G3} cells; the limit is {MaxCells}: use larger cells");
+        columns = (int)c;
+        rows = (int)r;
     }
 
     /// <summary>More cells than this would take more memory than any level here needs (about 4000 × 4000).</summary>

@@ -13,11 +13,11 @@ public sealed class NavObstacle : Behaviour
 {
     public NavShape Shape = NavShape.Box;
     /// <summary>Centre of the shape in the object's local units.</summary>
-    public Vec3 Center;
+    [ValueRange(-Limits.Distance, Limits.Distance)] public Vec3 Center;
     /// <summary>Box size in the object's local units (x across, z deep; y is not used). Turned with the object about the vertical axis.</summary>
-    public Vec3 Size = Vec3.One;
+    [ValueRange(0, Limits.Distance)] public Vec3 Size = Vec3.One;
     /// <summary>Circle radius in the object's local units (scaled by the larger of the object's x and z scale).</summary>
-    public float Radius = 0.5f;
+    [ValueRange(0, Limits.Distance)] public float Radius = 0.5f;
 
     internal NavFootprint carved;
     internal bool isCarved;

@@ -7,16 +7,19 @@ namespace ZooRanger.Engine;
 /// <see cref="AgentRadius"/> so that an agent's body keeps clear of it. The rectangle lies along the
 /// world axes: the object's rotation and scale do not turn or stretch it.
 /// </summary>
-public sealed class NavSurface : Behaviour
+public sealed class NavSurface : Behaviour, ISettingsAppliedHook
 {
     /// <summary>Offset of the rectangle's centre from the object's position, in world units; its y is the height agents stand at.</summary>
-    public Vec3 Center;
-    /// <summary>Width (x) and depth (z) of the rectangle.</summary>
-    public Vec2 Size = new(130f, 130f);
+    [ValueRange(-Limits.Distance, Limits.Distance)] public Vec3 Center;
+    /// <summary>Width (x) and depth (z) of the rectangle; with <see cref="CellSize"/> at most <see cref="Navigation.NavGrid.MaxCells"/> cells.</summary>
+    [ValueRange(0, Limits.Distance)] public Vec2 Size = new(130f, 130f);
     /// <summary>Side of a cell. Smaller cells follow obstacles more closely and cost more per search.</summary>
-    public float CellSize = 0.5f;
+    [ValueRange(0.01, 1000)] public float CellSize = 0.5f;
     /// <summary>How far agents keep their centres from obstacles and from the surface's edge.</summary>
-    public float AgentRadius = 0.5f;
+    [ValueRange(0, Limits.Size)] public float AgentRadius = 0.5f;
+
+    // The cell count depends on two settings together: a file that asks for too many is refused at load.
+    void ISettingsAppliedHook.OnSettingsApplied() => Navigation.NavGrid.CheckLayout(Size.X, Size.Y, CellSize, out _, out _);
 
     NavDebugSource? debugSource;
 

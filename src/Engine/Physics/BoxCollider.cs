@@ -4,7 +4,7 @@ namespace ZooRanger.Engine;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Edge lengths in the object's local units.</summary>
-    public Vec3 Size = Vec3.One;
+    [ValueRange(0, Limits.Distance)] public Vec3 Size = Vec3.One;
 
     Vec3 seenSize;
 

@@ -7,8 +7,8 @@ namespace ZooRanger.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    [ValueRange(0, Limits.Distance)] public float Radius = 0.5f;
+    [ValueRange(0, Limits.Distance)] public float Height = 2f;
 
     float seenRadius, seenHeight;
 

@@ -16,7 +16,7 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger volume reports touches but does not push anything.</summary>
     public bool IsTrigger;
     /// <summary>Offset of the shape's centre in the object's local units.</summary>
-    public Vec3 Center;
+    [ValueRange(-Limits.Distance, Limits.Distance)] public Vec3 Center;
     /// <summary>
     /// For solid colliders without a rigid body: whether the navigation surface treats it as an
     /// obstacle to walk around. The ground and other walkable solids clear it in the level data.

@@ -3,7 +3,7 @@ namespace ZooRanger.Engine;
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Collider.Center"/>; the largest axis of the object's scale stretches it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [ValueRange(0, Limits.Distance)] public float Radius = 0.5f;
 
     float seenRadius;
 

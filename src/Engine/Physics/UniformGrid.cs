@@ -71,7 +71,7 @@ internal sealed class UniformGrid
         ref var e = ref Entries[slot];
         int x0 = Cell(e.Bounds.Min.X), z0 = Cell(e.Bounds.Min.Z), x1 = Cell(e.Bounds.Max.X), z1 = Cell(e.Bounds.Max.Z);
         e.MinX = x0; e.MinZ = z0; e.MaxX = x1; e.MaxZ = z1;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider)
         {
             e.Oversized = true;
             oversized.Add(slot);
@@ -184,7 +184,7 @@ internal sealed class UniformGrid
         int x0 = Math.Max(Cell(bounds.Min.X), usedMinX), x1 = Math.Min(Cell(bounds.Max.X), usedMaxX);
         int z0 = Math.Max(Cell(bounds.Min.Z), usedMinZ), z1 = Math.Min(Cell(bounds.Max.Z), usedMaxZ);
         if (x0 > x1 || z0 > z1) return;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4L * cells.Count)
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > 4L * cells.Count)
         {
             // A query larger than the occupied grid: walking the columns that exist is cheaper.
             foreach (var list in cells.Values) Collect(list, bounds, mark, results);

@@ -16,8 +16,21 @@ public enum ModelShape
     Cone,
     /// <summary>Along the local up axis: round ends of the x diameter and a total height of y (a sphere when y ≤ x).</summary>
     Capsule,
-    /// <summary>A flat square facing up (ground, paths, rings); size y is ignored.</summary>
+    /// <summary>A flat square facing up (ground, paths, floors); size y is ignored.</summary>
     Plane,
+    /// <summary>A flat round disc facing up, size x and z its diameters; size y is ignored.</summary>
+    Disc,
+    /// <summary>
+    /// A flat band facing up, size x and z its outer diameters, its inner edge at
+    /// <see cref="PrimitiveMeshes.RingInner"/> of them (a zone's rim, a marker under a target); size y is ignored.
+    /// </summary>
+    Ring,
+}
+
+public static class ModelShapes
+{
+    /// <summary>Shapes that lie flat on the ground: drawn with the ground, before the shadows, and never casting one.</summary>
+    public static bool IsFlat(this ModelShape shape) => shape is ModelShape.Plane or ModelShape.Disc or ModelShape.Ring;
 }
 
 /// <summary>
@@ -72,7 +85,7 @@ public sealed class ModelRenderer : Behaviour, ISlotted
     }
 
     /// <summary>Does this renderer leave its own ground shadow this frame?</summary>
-    public bool DrawsOwnShadow => CastsShadow && !shadowedByBlob && Shape != ModelShape.Plane;
+    public bool DrawsOwnShadow => CastsShadow && !shadowedByBlob && !Shape.IsFlat();
 
     protected internal override void OnEnable()
     {

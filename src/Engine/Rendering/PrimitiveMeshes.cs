@@ -19,6 +19,10 @@ public enum PrimitiveMesh
     Hemisphere,
     /// <summary>The side of the unit cylinder, open at both ends (a capsule's middle).</summary>
     Tube,
+    /// <summary>A disc of diameter 1 in the XZ plane, facing +Y.</summary>
+    Disc,
+    /// <summary>A band in the XZ plane facing +Y, outer diameter 1, inner diameter <see cref="PrimitiveMeshes.RingInner"/>.</summary>
+    Ring,
 }
 
 /// <summary>
@@ -42,6 +46,13 @@ public static class PrimitiveMeshes
 {
     /// <summary>Low-poly on purpose: the software renderers the game must run on shade every vertex on the CPU.</summary>
     public const int SphereRings = 8, SphereSlices = 10, RoundSlices = 12;
+    /// <summary>
+    /// Flat round shapes lie on the ground under the player's eyes and span metres, where a
+    /// dozen sides would show; they cost a handful of vertices either way.
+    /// </summary>
+    public const int FlatSlices = 40;
+    /// <summary>The inner diameter of a ring as a share of its outer one.</summary>
+    public const float RingInner = 0.8f;
 
     public const int MaxPartsPerShape = 3;
 
@@ -54,6 +65,8 @@ public static class PrimitiveMeshes
         PrimitiveMesh.Tube => BuildCylinder(SphereSlices, caps: false),
         PrimitiveMesh.Cone => BuildCone(RoundSlices),
         PrimitiveMesh.Plane => BuildPlane(),
+        PrimitiveMesh.Disc => BuildRing(FlatSlices, 0f),
+        PrimitiveMesh.Ring => BuildRing(FlatSlices, RingInner),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -73,6 +86,8 @@ public static class PrimitiveMeshes
             case ModelShape.Cylinder: parts[0] = new(PrimitiveMesh.Cylinder, Matrix4x4.CreateScale(size)); return 1;
             case ModelShape.Cone: parts[0] = new(PrimitiveMesh.Cone, Matrix4x4.CreateScale(size)); return 1;
             case ModelShape.Plane: parts[0] = new(PrimitiveMesh.Plane, Matrix4x4.CreateScale(size.X, 1f, size.Z)); return 1;
+            case ModelShape.Disc: parts[0] = new(PrimitiveMesh.Disc, Matrix4x4.CreateScale(size.X, 1f, size.Z)); return 1;
+            case ModelShape.Ring: parts[0] = new(PrimitiveMesh.Ring, Matrix4x4.CreateScale(size.X, 1f, size.Z)); return 1;
             case ModelShape.Capsule:
             {
                 // The ends keep their roundness whatever the height: a tube plus two half spheres of the width.
@@ -220,6 +235,32 @@ public static class PrimitiveMeshes
             b.Triangle(a, c, tip);
         }
         Cap(b, slices, -0.5f, -Vec3.UnitY);
+        return b.Done();
+    }
+
+    /// <summary>A flat band between diameters <paramref name="inner"/> and 1 facing up; inner 0 is a disc around a centre vertex.</summary>
+    static MeshData BuildRing(int slices, float inner)
+    {
+        var b = new Builder();
+        var n = Vec3.UnitY;
+        if (inner <= 0f)
+        {
+            Cap(b, slices, 0f, n);
+            return b.Done();
+        }
+        float ri = inner * 0.5f;
+        for (int s = 0; s <= slices; s++)
+        {
+            float phi = 2f * MathF.PI * s / slices;
+            float c = MathF.Cos(phi), sn = MathF.Sin(phi);
+            b.Vertex(new Vec3(c * 0.5f, 0, sn * 0.5f), n, new(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
+            b.Vertex(new Vec3(c * ri, 0, sn * ri), n, new(0.5f + c * ri, 0.5f + sn * ri));
+        }
+        for (int s = 0; s < slices; s++)
+        {
+            ushort a = (ushort)(s * 2);
+            b.Quad(a, (ushort)(a + 2), (ushort)(a + 3), (ushort)(a + 1));
+        }
         return b.Done();
     }
 

@@ -22,6 +22,19 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has loaded and its objects are awake.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a background load fails (after the failure is reported as an error); the loaded
+    /// scenes stay as they were. The front end decides whether the game can go on.
+    /// </summary>
+    public event Action<SceneLoadOperation>? SceneLoadFailed;
+
+    /// <summary>The last background load that failed, for a user interface to show; null while none has.</summary>
+    public SceneLoadOperation? LastFailedLoad { get; private set; }
+
+    /// <summary>Names of the scenes loaded so far in this world, each once.</summary>
+    public IReadOnlyCollection<string> LoadedBefore => loadedBefore;
+    readonly HashSet<string> loadedBefore = new(StringComparer.Ordinal);
+
     internal SceneManager(World world)
     {
         this.world = world;
@@ -61,8 +74,42 @@ public sealed class SceneManager
         foreach (var root in roots) world.PlaceInScene(root, next);
         world.ActivateTrees(roots);
 
+        loadedBefore.Add(name);
         RaiseSceneLoaded(next);
         return next;
+    }
+
+    /// <summary>
+    /// Builds the named scene, and every scene that its objects name as one they will load (the
+    /// settings marked <see cref="SceneNameAttribute"/>), in turn, without placing anything in the
+    /// world: the start-up check that a level that loads later in the background is sound. Throws
+    /// the first scene's refusal. Templates built on the way stay ready for the real loads.
+    /// </summary>
+    public void CheckScene(string name)
+    {
+        var source = Source ?? throw new InvalidOperationException("no scene source is set");
+        var seen = new HashSet<string>(StringComparer.Ordinal) { name };
+        var next = new Queue<string>();
+        next.Enqueue(name);
+        var named = new List<string>();
+        while (next.Count > 0)
+        {
+            var roots = source.BuildScene(world, next.Dequeue());
+            named.Clear();
+            foreach (var root in roots) CollectSceneNames(root, named);
+            // Built detached: no hook has run, and destroying them runs none; they are freed with the frame's other dead.
+            foreach (var root in roots) world.Destroy(root);
+            foreach (var n in named)
+                if (seen.Add(n)) next.Enqueue(n);
+        }
+    }
+
+    static void CollectSceneNames(SceneObject o, List<string> names)
+    {
+        foreach (var c in o.components)
+            foreach (var f in SettingsFields.SceneNamesOf(c.GetType()))
+                if (f.GetValue(c) is string n) names.Add(n);
+        foreach (var child in o.Transform.children) CollectSceneNames(child.SceneObject, names);
     }
 
     /// <summary>The scene is in place whatever a listener does: one that throws is reported and the others still hear.</summary>
@@ -95,8 +142,14 @@ public sealed class SceneManager
             if (op.requestedFrame >= frame) continue;
             pending.RemoveAt(i--);
             try { LoadScene(op.SceneName); }
-            catch (Exception e) { op.Error = e; world.ReportError(e, null); }
+            catch (Exception e)
+            {
+                op.Error = e;
+                LastFailedLoad = op;
+                world.ReportError(e, null);
+            }
             op.IsDone = true;
+            if (op.Error != null) SceneLoadFailed?.Invoke(op);
         }
     }
 

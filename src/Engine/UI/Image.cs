@@ -20,8 +20,8 @@ public enum FillMethod
 /// </summary>
 public sealed class Image : Graphic, ISettingsAppliedHook
 {
-    /// <summary>The built-in shapes: a disc, a ring, an arrow pointing up, a coin and a rounded rectangle.</summary>
-    public static readonly IReadOnlyList<string> Icons = new[] { "circle", "ring", "arrow", "coin", "rounded" };
+    /// <summary>The built-in shapes: a disc, a ring, an arrow pointing up, a coin, a rounded rectangle and a five-pointed star.</summary>
+    public static readonly IReadOnlyList<string> Icons = new[] { "circle", "ring", "arrow", "coin", "rounded", "star" };
 
     /// <summary>One of <see cref="Icons"/>, or null/empty for a plain rectangle.</summary>
     public string? Icon;

@@ -15,7 +15,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
     public int AnimalType;
     /// <summary>Walks the animal while it wanders, walks to a cage, lives in a cage or returns to the mount point.</summary>
-    public NavAgent NMA = null!;
+    [Required] public NavAgent NMA = null!;
     /// <summary>Bool parameters "walk" and "jump". Optional: without it the animal is not animated.</summary>
     public Animator? animator;
     /// <summary>Units per second when following the avatar (the avatar overwrites it every frame then); the agent walks 1.2 times this when caged.</summary>
@@ -37,7 +37,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     /// <summary>Wanders around its home point while wild.</summary>
     public bool RandomWander;
     /// <summary>Largest offset of a wander destination from the home point, per axis.</summary>
-    public float WanderRadius;
+    [ValueRange(0, Limits.Distance)] public float WanderRadius;
     /// <summary>(minimum, maximum) seconds between two wander destinations.</summary>
     public Vec2 WanderMinMaxInterval;
     /// <summary>Home point: where the animal started, moved away from whatever scares it.</summary>

@@ -2,14 +2,14 @@ using ZooRanger.Engine;
 
 namespace ZooRanger.Game.Animals;
 
-/// <summary>Turns its object at a constant rate: a spinning coin, a windmill, a sign.</summary>
+/// <summary>Turns its object at a constant rate: a pick-up spinning in place, a marker arrow turning.</summary>
 public sealed class Rotor : Behaviour
 {
-    /// <summary>Rotation axis.</summary>
-    public Vec3 Axis = Vec3.UnitY;
+    /// <summary>The axis to turn about; a zero axis turns nothing.</summary>
+    public Vec3 Axis;
     /// <summary>Degrees per second; negative turns the other way.</summary>
     public float Speed;
-    /// <summary>True: the axis is in the object's own space; false: in world space.</summary>
+    /// <summary>True: the axis is in the object's own frame; false: in world space.</summary>
     public bool Local;
 
     protected override void Update()

@@ -14,7 +14,7 @@ public sealed class Autopilot
 {
     public readonly List<IBotGoal> Goals = new()
     {
-        new RideOutJumps(), new FleeWolves(), new DropOff(), new ServeDesk(), new CollectCoins(), new Catch(),
+        new RideOutJumps(), new FleeWolves(), new DropOff(), new ServeDesk(), new CollectCoins(), new PayIntoZone(), new GrabPickup(), new Catch(),
     };
     /// <summary>Screen pixels of the drag from the press point; past the joystick's reach, so only its direction counts.</summary>
     public float DragLength = 160f;
@@ -63,29 +63,43 @@ public sealed class Autopilot
             return;
         }
 
-        Vec3? destination = null;
-        CurrentGoal = null;
-        for (int i = 0; i < Goals.Count; i++)
-        {
-            if (!Goals[i].Wants(view, out destination)) continue;
-            CurrentGoal = Goals[i].Name;
-            break;
-        }
+        var goal = Choose(out var destination);
+        CurrentGoal = goal?.Name;
 
         if (CurrentGoal == "jump") return;      // leave the finger where it is
-        if (destination is not Vec3 goal)
+        if (destination is not Vec3 point)
         {
             Release(ui);
             return;
         }
 
-        var heading = Heading(goal);
+        var heading = Heading(point);
         if (heading == Vec3.Zero)
         {
             Release(ui);
             return;
         }
         Steer(ui, heading);
+    }
+
+    IBotGoal? errand;
+
+    /// <summary>Urgent goals first, then the errand under way while it lasts, then the rest in order.</summary>
+    IBotGoal? Choose(out Vec3? destination)
+    {
+        for (int i = 0; i < Goals.Count; i++)
+            if (Goals[i].Urgent && Goals[i].Wants(view, out destination)) return Goals[i];
+        if (errand != null && errand.Wants(view, out destination)) return errand;
+        errand = null;
+        for (int i = 0; i < Goals.Count; i++)
+        {
+            var g = Goals[i];
+            if (g.Urgent || !g.Wants(view, out destination)) continue;
+            if (g.Sticky) errand = g;
+            return g;
+        }
+        destination = null;
+        return null;
     }
 
     /// <summary>The ground direction to walk now: along the route to the goal, corner by corner.</summary>
@@ -135,7 +149,8 @@ public sealed class Autopilot
         var screen = world.Input.ScreenSize;
         if (!pressing)
         {
-            pressAt = new Vec2(screen.X * 0.5f, screen.Y * 0.3f);
+            // Low on the right, as a right thumb holds a phone: the joystick stays clear of the ranger.
+            pressAt = new Vec2(screen.X * 0.84f, screen.Y * 0.22f);
             ui.SetVirtualPointer(true, pressAt);
             pressing = true;
             return;

@@ -1,5 +1,6 @@
 using ZooRanger.Engine;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Economy;
 
 namespace ZooRanger.Game.Autoplay;
 
@@ -10,6 +11,14 @@ namespace ZooRanger.Game.Autoplay;
 public interface IBotGoal
 {
     string Name { get; }
+    /// <summary>
+    /// A goal that, once taken, is kept while it still wants something (ahead of goals listed
+    /// before it, except the urgent ones), so the bot finishes an errand instead of turning back and
+    /// forth between two.
+    /// </summary>
+    bool Sticky => false;
+    /// <summary>Urgent goals (a jump, a wolf) always come first, even over an errand under way.</summary>
+    bool Urgent => false;
     /// <summary>True when the goal applies now; <paramref name="destination"/> null means "stand still".</summary>
     bool Wants(BotView view, out Vec3? destination);
 }
@@ -17,6 +26,7 @@ public interface IBotGoal
 /// <summary>While a jump runs, keep the joystick as it is: the jump carries the avatar.</summary>
 public sealed class RideOutJumps : IBotGoal
 {
+    public bool Urgent => true;
     public string Name => "jump";
     public bool Wants(BotView view, out Vec3? destination)
     {
@@ -31,6 +41,7 @@ public sealed class RideOutJumps : IBotGoal
 /// </summary>
 public sealed class FleeWolves : IBotGoal
 {
+    public bool Urgent => true;
     public string Name => "flee";
 
     public bool Wants(BotView view, out Vec3? destination)
@@ -54,6 +65,7 @@ public sealed class FleeWolves : IBotGoal
 /// </summary>
 public sealed class DropOff : IBotGoal
 {
+    public bool Sticky => true;
     /// <summary>Animals carried (followers and mount) at which the bot heads back.</summary>
     public int LoadToReturn = 3;
     /// <summary>No catchable animal nearer than this: go back with what there is.</summary>
@@ -112,6 +124,7 @@ static class Zones
 /// <summary>Stands at the desk while visitors wait in line with coins still to pay.</summary>
 public sealed class ServeDesk : IBotGoal
 {
+    public bool Sticky => true;
     public string Name => "serve";
 
     public bool Wants(BotView view, out Vec3? destination)
@@ -135,6 +148,7 @@ public sealed class ServeDesk : IBotGoal
 /// </summary>
 public sealed class CollectCoins : IBotGoal
 {
+    public bool Sticky => true;
     /// <summary>How far out of the zone the bot steps to start the collection again.</summary>
     public float StepOut = 4f;
 
@@ -155,6 +169,87 @@ public sealed class CollectCoins : IBotGoal
             return true;
         }
         if (!Zones.Inside(view, reducer)) destination = middle;
+        return true;
+    }
+}
+
+/// <summary>
+/// Spends the wallet in a pay zone it can pay off in one visit: a zone that unlocks a cage before
+/// one that raises a level, the cheaper first. It stands in the zone until the price is paid.
+/// </summary>
+public sealed class PayIntoZone : IBotGoal
+{
+    public bool Sticky => true;
+    PayZoneBase? paying;
+
+    public string Name => "pay";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var wallet = ZooRanger.Game.Economy.PlayerScript.Instance;
+        if (wallet == null) return false;
+
+        // Once there, stay until the zone is paid off or the wallet is empty.
+        if (paying != null && (!Open(paying) || Remaining(paying) <= 0 || (wallet.Money <= 0 && Zones.Inside(view, paying, 1f))))
+            paying = null;
+        paying ??= Choose(view, wallet.Money);
+        if (paying == null) return false;
+        if (!Zones.Inside(view, paying)) destination = Zones.Middle(paying);
+        return true;
+    }
+
+    static bool Open(PayZoneBase zone)
+    {
+        if (!zone.IsPresent() || !zone.IsActiveAndEnabled) return false;
+        return zone is not PayZoneUpgrade upgrade || (upgrade.MyCage.IsPresent() && !upgrade.MyCage.IsTopLevel);
+    }
+
+    static int Remaining(PayZoneBase zone) => zone.Cost - zone.Payed - zone.InFlight;
+
+    static PayZoneBase? Choose(BotView view, int money)
+    {
+        // Unlocks come first: a new cage sells more than a bigger one, so the bot saves for the next
+        // unlock and raises levels only once every cage is open.
+        bool unlocksLeft = false;
+        for (int i = 0; i < view.PayZones.Count && !unlocksLeft; i++)
+            unlocksLeft = view.PayZones[i] is PayZone && Open(view.PayZones[i]) && Remaining(view.PayZones[i]) > 0;
+        PayZoneBase? best = null;
+        int bestRemaining = int.MaxValue;
+        for (int i = 0; i < view.PayZones.Count; i++)
+        {
+            var zone = view.PayZones[i];
+            if (!Open(zone) || (unlocksLeft && zone is PayZoneUpgrade)) continue;
+            int remaining = Remaining(zone);
+            if (remaining <= 0 || remaining > money) continue;
+            if (remaining < bestRemaining) { bestRemaining = remaining; best = zone; }
+        }
+        return best;
+    }
+}
+
+/// <summary>Takes a speed pick-up lying close to the way: boost makes the next catch quicker.</summary>
+public sealed class GrabPickup : IBotGoal
+{
+    /// <summary>Only pick-ups this close are worth the detour.</summary>
+    public float Reach = 10f;
+
+    public string Name => "pick up";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        SpeedPowerup? best = null;
+        float bestDistance = Reach;
+        for (int i = 0; i < view.Pickups.Count; i++)
+        {
+            var p = view.Pickups[i];
+            if (!p.IsPresent() || !p.SceneObject.ActiveInHierarchy || view.NearWolf(p.Transform.Position)) continue;
+            float d = Transform_Extension.DistanceXZ(view.Position, p.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        if (best == null) return false;
+        destination = best.Transform.Position;
         return true;
     }
 }

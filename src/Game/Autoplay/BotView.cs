@@ -18,11 +18,16 @@ public sealed class BotView
     public readonly List<AnimalController> Animals = new();
     public readonly List<AnimalsCollector> DropOffs = new();
     public readonly List<Predator> Predators = new();
+    public readonly List<ZooRanger.Game.Economy.PayZoneBase> PayZones = new();
+    public readonly List<SpeedPowerup> Pickups = new();
     /// <summary>The level's desk and its collection zone, or null in a level without them.</summary>
     public Checkout? Checkout { get; private set; }
     public ZooRanger.Game.Economy.MoneyReducer? Collector { get; private set; }
 
     LevelManager? registry;
+    double nextLook;
+    /// <summary>Seconds between two looks for animals that came into the field.</summary>
+    public float LookInterval = 2f;
 
     public BotView(World world) => World = world;
 
@@ -38,9 +43,18 @@ public sealed class BotView
             World.FindAll(Animals);
             World.FindAll(DropOffs);
             World.FindAll(Predators);
+            World.FindAll(PayZones, includeInactive: true);
+            World.FindAll(Pickups);
             Checkout = ZOO.Instance?.MainCheckout.IsPresent() == true ? ZOO.Instance.MainCheckout : World.FindFirst<Checkout>();
             Collector = World.FindFirst<ZooRanger.Game.Economy.MoneyReducer>();
         }
+        else if (World.Time.Now >= nextLook)
+        {
+            // Herds bring newcomers in: look at the field's animals again now and then.
+            Animals.Clear();
+            World.FindAll(Animals);
+        }
+        if (World.Time.Now >= nextLook) nextLook = World.Time.Now + LookInterval;
         Player = current?.player;
         return Player.IsPresent() && Player.alive;
     }

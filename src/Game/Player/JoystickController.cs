@@ -14,11 +14,11 @@ namespace ZooRanger.Game.Player;
 public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The knob's button; its object is what moves under the finger.</summary>
-    public Button button_Joystick = null!;
+    [Required] public Button button_Joystick = null!;
     /// <summary>The knob's rectangle: its position at drag begin is the drag origin; a release re-centres it in the ring.</summary>
-    public RectTransform rect_Joystick = null!;
+    [Required] public RectTransform rect_Joystick = null!;
     /// <summary>The ring: its height sets the radius, and a release sends it back to where it was at set-up.</summary>
-    public RectTransform rect_JoystickCircle = null!;
+    [Required] public RectTransform rect_JoystickCircle = null!;
     /// <summary>Optional arrow, authored pointing up, shown only while a drag is under way.</summary>
     public SceneObject? imageLook;
 

@@ -12,7 +12,7 @@ namespace ZooRanger.Game.Player;
 public sealed class KeyboardJoystick : Behaviour
 {
     /// <summary>The joystick to steer: its ring's home is where the virtual press lands, its radius how far the drag goes.</summary>
-    public JoystickController joystick = null!;
+    [Required] public JoystickController joystick = null!;
 
     bool steering;
 

@@ -16,7 +16,7 @@ public partial class PlayerController : Behaviour
     // ---- settings (level data) ----
 
     /// <summary>Bool "movement" and "dead", trigger "jump", floats "movement_blend" and "idle_blend"; root motion from death on.</summary>
-    public Animator animator = null!;
+    [Required] public Animator animator = null!;
     /// <summary>World units per second on foot.</summary>
     public float speedWalk = 1f;
     /// <summary>World units per second riding without boost; also the base of the chain speed and the trail step.</summary>
@@ -28,21 +28,21 @@ public partial class PlayerController : Behaviour
     /// <summary>Carries the avatar's colliders, so trigger zones see it; nothing here reads it.</summary>
     public Rigidbody? rigidbody;
     /// <summary>The visible model, a child of the avatar; the jumps lift it by its local height.</summary>
-    public Transform visual = null!;
+    [Required] public Transform visual = null!;
     /// <summary>Its local position is the camera overhead offset that the camera rig adds.</summary>
-    public Transform CameraOverheadObj = null!;
+    [Required] public Transform CameraOverheadObj = null!;
     /// <summary>Length of the overhead offset along local +Z while the chain is short.</summary>
     public float OverheadPower;
     /// <summary>Chain length from which the overhead offset is taken away; 0 or less never takes it away.</summary>
     public int AnimalsToRemoveOverhead;
     /// <summary>Lists the capturable animals around the avatar.</summary>
-    public AnimalDetector animal_detector = null!;
+    [Required] public AnimalDetector animal_detector = null!;
     /// <summary>Marker shown above the targeted animal.</summary>
-    public SceneObject TargetedAnimalDesignator = null!;
+    [Required] public SceneObject TargetedAnimalDesignator = null!;
     /// <summary>Seconds of aiming needed to capture.</summary>
     public float captureTime = 2f;
     /// <summary>Its fill amount shows the capture progress.</summary>
-    public Image timerProgress = null!;
+    [Required] public Image timerProgress = null!;
     /// <summary>Spacing of the trail points the followers walk to.</summary>
     public float trackPointsDistance = 1f;
 

@@ -11,8 +11,8 @@ namespace ZooRanger.Game.Player;
 public sealed class UI_JoystickTeleportPanel : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IBeginDragHandler
 {
     /// <summary>The joystick's ring, moved to the touch point on a press.</summary>
-    public SceneObject Joystick = null!;
-    public JoystickController joystickController = null!;
+    [Required] public SceneObject Joystick = null!;
+    [Required] public JoystickController joystickController = null!;
     /// <summary>Seconds of the press-and-hold start.</summary>
     public float timeWait = 0.5f;
 

@@ -1,4 +1,5 @@
 using ZooRanger.Engine;
+using ZooRanger.Game.Economy;
 using ZooRanger.Game.Player;
 
 namespace ZooRanger.Game.Shell;
@@ -18,6 +19,9 @@ public sealed class LevelManager : Behaviour
 
     /// <summary>The level's avatar.</summary>
     public PlayerController? player;
+
+    /// <summary>The level's cage upgrade window, which the cages' upgrade triggers fill and show.</summary>
+    public UI_UpgradeWindow? UpgradeWindow;
 
     protected override void Awake()
     {

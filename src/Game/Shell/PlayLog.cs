@@ -1,5 +1,6 @@
 using ZooRanger.Engine;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Shell;
 
@@ -80,6 +81,22 @@ public sealed class PlayLog
 
     internal void PickupTaken() => Pickups++;
 
+    // ---- the zoo growing ----
+
+    /// <summary>Seconds of play at which each cage opened, in order; a restarted level opens its first cage again.</summary>
+    public readonly List<double> CageOpenings = new();
+    /// <summary>Seconds of play at which a cage first rose above level 0; null before it.</summary>
+    public double? FirstUpgradeAt { get; private set; }
+    public int Upgrades { get; private set; }
+
+    internal void CageOpened(Zoo.Cage cage) => CageOpenings.Add(world?.Time.Now ?? 0);
+
+    internal void CageUpgraded(Zoo.Cage cage)
+    {
+        Upgrades++;
+        FirstUpgradeAt ??= world?.Time.Now;
+    }
+
     // ---- death and restart ----
 
     /// <summary>Deaths of the avatar: the first <c>KillPlayer</c> of each life.</summary>
@@ -101,5 +118,29 @@ public sealed class PlayLog
     {
         Restarts++;
         LastRestartAt = world?.Time.Now;
+    }
+
+    // ---- spending: pay zones and the upgrade window ----
+
+    /// <summary>
+    /// Money units that left the wallet for good: one per coin a pay zone takes, a level's whole price
+    /// per window purchase, less what an upgrade zone handed back once its cage had no level left to sell.
+    /// </summary>
+    public int MoneySpent { get; private set; }
+    /// <summary>Pay zones fully paid: an area unlocked or a cage level bought through its zone.</summary>
+    public int ZonesPaid { get; private set; }
+
+    internal void Spent(int units) => MoneySpent += units;
+    internal void Refunded(int units) => MoneySpent -= units;
+    internal void ZonePaid() => ZonesPaid++;
+
+    /// <summary>The level of every open cage, in the director's ActiveCages order; empty without a director.</summary>
+    public int[] CageLevels()
+    {
+        var cages = ZOO.Instance?.ActiveCages;
+        if (cages == null) return Array.Empty<int>();
+        var levels = new int[cages.Count];
+        for (int i = 0; i < levels.Length; i++) levels[i] = cages[i].Level;
+        return levels;
     }
 }

@@ -20,7 +20,7 @@ public sealed class ScenesLoader : Behaviour
     public static ScenesLoader? Instance => instance.IsPresent() ? instance : null;
 
     /// <summary>The main level scene, loaded once consent is given.</summary>
-    [Setting] string mainScene = "Scene";
+    [Setting, SceneName] string mainScene = "Scene";
 
     /// <summary>The reload that <see cref="RestartScene"/> asked for and that has not completed yet.</summary>
     SceneLoadOperation? restartLoad;

@@ -1,4 +1,5 @@
 using ZooRanger.Engine;
+using ZooRanger.Game.Shell;
 using ZooRanger.Game.Animals;
 
 namespace ZooRanger.Game.Zoo;
@@ -42,12 +43,17 @@ public sealed class Cage : Behaviour
     {
         // On every enabling, not only the first: a cage switched off and on is listed again and
         // starts over at level 0, whatever Level the level data holds.
-        if (AutoAddAsActive) ZOO.Required.ActiveCages.Add(this);
+        if (AutoAddAsActive)
+        {
+            ZOO.Required.ActiveCages.Add(this);
+            PlayLog.Of(World).CageOpened(this);
+        }
         if (UpgradeLevel.Count > 0) SetLevel(0);
     }
 
     public void SetLevel(int lv)
     {
+        if (lv > Level) PlayLog.Of(World).CageUpgraded(this);
         Level = lv;
         int n = UpgradeLevel.Count;
         if (n <= 0) return;
@@ -87,6 +93,12 @@ public sealed class Cage : Behaviour
     public int GetUpgradeCost() => LevelAt(Level + 1).Cost;
 
     public CageUpgradeLevel CurrentUpgradeLevel() => LevelAt(Level);
+
+    /// <summary>
+    /// At the last level or past it there is nothing left to buy: the upgrade zone and the window
+    /// show "MAX" and take no money, though <see cref="GetUpgradeCost"/> still answers the last price.
+    /// </summary>
+    public bool IsTopLevel => Level >= UpgradeLevel.Count - 1;
 
     /// <summary>A random point on the floor of the visitor zone. Points handed out earlier stay where they were after an upgrade.</summary>
     public Vec3 GetRandomCustomerPoint() => Motion.RandomPointInBox(Zone(CustomerWalkingZone, nameof(CustomerWalkingZone)));

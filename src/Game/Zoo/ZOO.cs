@@ -7,7 +7,7 @@ namespace ZooRanger.Game.Zoo;
 /// line) and fixed points, and runs the two spawn clocks that bring visitors in while there is
 /// room for them. Cages and visitors put themselves on the lists; the director only counts them.
 /// </summary>
-public sealed class ZOO : Behaviour
+public sealed class ZOO : Behaviour, ISettingsAppliedHook
 {
     static ZOO? _instance;
 
@@ -21,25 +21,25 @@ public sealed class ZOO : Behaviour
     /// <summary>Rare visitors that have not paid yet.</summary>
     public List<RareCustomer> ActiveRareCustomers = new();
     /// <summary>Where every new visitor, ordinary or rare, is placed.</summary>
-    public Transform CustomerStartPoint = null!;
+    [Required] public Transform CustomerStartPoint = null!;
     /// <summary>Where visitors of both kinds leave the zoo.</summary>
     public Transform? CustomerExitPoint;
     /// <summary>Template of an ordinary visitor (an object carrying a <see cref="Customer"/>).</summary>
     public SceneObject? CustomerPrefab;
     /// <summary>(minimum, maximum) seconds between two spawn attempts for ordinary visitors.</summary>
     public Vec2 CustomerSpawnInterval;
-    /// <summary>Ordinary visitors allowed per open cage.</summary>
-    public int CustomerLimitPerCage;
+    /// <summary>Ordinary visitors allowed per open cage; each is a copy of <see cref="CustomerPrefab"/>.</summary>
+    [ValueRange(0, 1000)] public int CustomerLimitPerCage;
     internal float _cstmSpwm;
     /// <summary>Where released mounts (kind 0) walk back to.</summary>
     public Transform? HorsePoint;
     /// <summary>The cage of the rare kind (−1). Every level with a director has one: the rare clock counts its animals.</summary>
-    public Cage RareCage = null!;
+    [Required] public Cage RareCage = null!;
     /// <summary>Template of a rare visitor (an object carrying a <see cref="RareCustomer"/>).</summary>
     public SceneObject? RareCustomerPrefab;
     public Vec2 RareCustomerSpawnInterval;
     /// <summary>Rare visitors allowed in the rare line per rare animal on show, plus one share for an empty cage.</summary>
-    public int RareCustomerLimitPerAnimal;
+    [ValueRange(0, 1000)] public int RareCustomerLimitPerAnimal;
     /// <summary>Head of the rare line; slot k stands RareLineDistance · k behind it, against its forward.</summary>
     public Transform? RareLineStart;
     public Transform? RareCustomerExitPoint;
@@ -48,7 +48,7 @@ public sealed class ZOO : Behaviour
     public List<RareCustomer> RareCustomerLine = new();
     internal float _rarecstmSpwm;
     /// <summary>The wild animals' area: scared animals' flight targets are brought into it. A box volume; it need not take part in physics.</summary>
-    public BoxCollider WildAnimalWanderZone = null!;
+    [Required] public BoxCollider WildAnimalWanderZone = null!;
 
     /// <summary>
     /// The level's director, found on first use and cached; searched again once the cached one is
@@ -71,6 +71,15 @@ public sealed class ZOO : Behaviour
 
     /// <summary>The point of the wild-animal zone nearest to <paramref name="Probe"/>: the probe itself when it lies inside.</summary>
     public Vec3 GetPointInZone(Vec3 Probe) => WildAnimalWanderZone.ClosestPoint(Probe);
+
+    /// <summary>A level that lets visitors in must say what a visitor is; otherwise the first one due could not come.</summary>
+    void ISettingsAppliedHook.OnSettingsApplied()
+    {
+        if (CustomerLimitPerCage > 0 && CustomerPrefab == null)
+            throw new ArgumentException($"`CustomerLimitPerCage` is {CustomerLimitPerCage} but no `CustomerPrefab` is given");
+        if (RareCustomerLimitPerAnimal > 0 && RareCustomerPrefab == null)
+            throw new ArgumentException($"`RareCustomerLimitPerAnimal` is {RareCustomerLimitPerAnimal} but no `RareCustomerPrefab` is given");
+    }
 
     protected override void Start()
     {

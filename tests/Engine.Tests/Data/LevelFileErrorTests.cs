@@ -215,6 +215,109 @@ public class LevelFileErrorTests
                 { "components": [] } ] }
             """, null, Scene, 2, "$.objects[0]", "every object needs a `name`"
         },
+        // ---- numbers outside their bounds ----
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelGuard", "Anchor": { "ref": "A" }, "Posts": [ { "ref": "A" } ],
+                    "Reach": 3.4e38 } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Reach", "`Reach` must be from 0 to 10, not 3.4e38"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelGuard", "Anchor": { "ref": "A" }, "Posts": [ { "ref": "A" } ],
+                    "Box": [1,
+                            101, 1] } ] } ] }
+            """, null, Scene, 4, "$.objects[0].components[0].Box[1]", "`Box` must be from 0 to 100, not 101"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelGuard", "Anchor": { "ref": "A" }, "Posts": [ { "ref": "A" } ],
+                    "Level": -2147483648 } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Level", "`Level` must be from -5 to 5, not -2147483648"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelGuard", "Anchor": { "ref": "A" }, "Posts": [ { "ref": "A" } ],
+                    "Weights": [1, 0.5] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Weights[1]", "`Weights` must be from 1 to 3, not 0.5"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelGuard", "Anchor": { "ref": "A" }, "Posts": [ { "ref": "A" } ],
+                    "Steps": [ { "Count": 1 }, { "Count": 10 } ] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Steps[1].Count", "`Count` must be from 0 to 9, not 10"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "position": [0, -1e6, 0] } ] }
+            """, null, Scene, 3, "$.objects[0].position[1]", "`position` must be from -100000 to 100000, not -1e6"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "scale": 1e5 } ] }
+            """, null, Scene, 3, "$.objects[0].scale", "`scale` must be from -10000 to 10000, not 1e5"
+        },
+        // ---- what a behaviour cannot work without ----
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "components": [ { "type": "LevelGuard", "Posts": [ { "ref": "A" } ] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0]", "`LevelGuard` on `A` needs `Anchor`, a reference it cannot work without"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "components": [ { "type": "LevelGuard", "Anchor": { "ref": "A" }, "Posts": [] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0]", "`LevelGuard` on `A` needs `Posts`, a list it cannot work without, here empty"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A" },
+                { "name": "B", "template": "Part",
+                  "components": [ { "type": "LevelMover" } ] } ] }
+            """,
+            """
+            { "name": "Part", "children": [ { "name": "Inner", "components": [ { "type": "LevelGuard", "Posts": [ { "ref": "Part" } ] } ] } ] }
+            """, Scene, 3, "$.objects[1]", "`LevelGuard` on `Inner` needs `Anchor`, a reference it cannot work without: neither this file nor the template `Part` (assets/templates/Part.json) gives it"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Prefab": { "template": "Part" } } ] } ] }
+            """,
+            """
+            { "name": "Part",
+              "components": [ { "type": "LevelGuard", "Posts": [ { "ref": "Part" } ] } ] }
+            """, Scene, 3, "$.objects[0].components[0].Prefab.template",
+            "template `Part` cannot be used as it is: assets/templates/Part.json:2: `LevelGuard` on `Part` needs `Anchor`"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "components": [ { "type": "LevelSceneLink", "next": "Elsewhere" } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0]", "`next` of `LevelSceneLink` on `A` names no scene: `Elsewhere` (looked for assets/scenes/Elsewhere.json)"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "components": [ { "type": "LevelSceneLink" } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0]", "names no scene: `Next`"
+        },
     };
 
     [Theory]

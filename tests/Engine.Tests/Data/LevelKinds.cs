@@ -60,3 +60,27 @@ public sealed class LevelKeeper : Behaviour
     protected internal override void Awake() => World.DontDestroyOnLoad(SceneObject);
     protected internal override void Update() => Updates++;
 }
+
+/// <summary>Settings with bounds and references it cannot work without, as the level builder checks them.</summary>
+public sealed class LevelGuard : Behaviour
+{
+    [Required] public Transform Anchor = null!;
+    [Required] public List<Transform> Posts = new();
+    public Transform? Spare;
+    [ValueRange(0, 10)] public float Reach = 1;
+    [ValueRange(-5, 5)] public int Level;
+    [ValueRange(0, 100)] public Vec3 Box = Vec3.One;
+    [ValueRange(1, 3)] public List<float> Weights = new();
+    public LevelGuardStep[] Steps = Array.Empty<LevelGuardStep>();
+}
+
+public sealed class LevelGuardStep
+{
+    [ValueRange(0, 9)] public int Count;
+}
+
+/// <summary>Names a scene it would load, as the start-up scene names the main level.</summary>
+public sealed class LevelSceneLink : Behaviour
+{
+    [SceneName] public string next = "Next";
+}

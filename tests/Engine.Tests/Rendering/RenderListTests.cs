@@ -143,8 +143,9 @@ public class PrimitiveMeshTests
         {
             Vec3 a = m.Positions[m.Indices[t * 3]], b = m.Positions[m.Indices[t * 3 + 1]], c = m.Positions[m.Indices[t * 3 + 2]];
             var face = Vec3.Cross(b - a, c - a);
-            // Every shape is built around its centre, so "out" is away from the origin (the plane faces up).
-            var outward = kind == PrimitiveMesh.Plane ? Vec3.UnitY : (a + b + c) / 3f;
+            // Every shape is built around its centre, so "out" is away from the origin (the flat ones face up).
+            bool flat = kind is PrimitiveMesh.Plane or PrimitiveMesh.Disc or PrimitiveMesh.Ring;
+            var outward = flat ? Vec3.UnitY : (a + b + c) / 3f;
             Assert.True(Vec3.Dot(face, outward) > 0, $"{kind} triangle {t} faces inward");
         }
         for (int i = 0; i < m.Positions.Length; i++)
@@ -164,6 +165,8 @@ public class PrimitiveMeshTests
     [InlineData(ModelShape.Capsule, 1f, 0.6f, 1f)]      // shorter than wide: just a squashed ball
     [InlineData(ModelShape.Capsule, -1f, 3f, 0.8f)]     // mirrored: the same shape, not inside out
     [InlineData(ModelShape.Box, 2f, -1f, 3f)]
+    [InlineData(ModelShape.Disc, 6f, 0f, 4f)]           // flat: no height whatever the size says
+    [InlineData(ModelShape.Ring, 6f, 0f, 6f)]
     public void Each_shape_fills_exactly_the_size_it_is_given(ModelShape shape, float x, float y, float z)
     {
         var size = new Vec3(x, y, z);
@@ -183,5 +186,30 @@ public class PrimitiveMeshTests
         }
         Near.Equal(Vec3.Abs(size) * 0.5f, max, 0.03f);
         Near.Equal(-Vec3.Abs(size) * 0.5f, min, 0.03f);
+    }
+
+    [Fact]
+    public void A_ring_is_a_band_with_a_hole_and_the_flat_shapes_cast_no_shadow()
+    {
+        var ring = PrimitiveMeshes.Build(PrimitiveMesh.Ring);
+        float inner = float.MaxValue, outer = 0f;
+        foreach (var p in ring.Positions)
+        {
+            Assert.Equal(0f, p.Y);
+            float r = new Vec2(p.X, p.Z).Length();
+            inner = MathF.Min(inner, r);
+            outer = MathF.Max(outer, r);
+        }
+        Assert.Equal(0.5f, outer, 4);
+        Assert.Equal(PrimitiveMeshes.RingInner * 0.5f, inner, 4);
+
+        using var world = new World();
+        foreach (var shape in new[] { ModelShape.Plane, ModelShape.Disc, ModelShape.Ring, ModelShape.Box })
+        {
+            var r = world.CreateObject(shape.ToString()).AddComponent<ModelRenderer>();
+            r.Shape = shape;
+            Assert.Equal(shape == ModelShape.Box, r.DrawsOwnShadow);
+            Assert.Equal(shape != ModelShape.Box, shape.IsFlat());
+        }
     }
 }

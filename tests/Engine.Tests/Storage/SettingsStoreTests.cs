@@ -174,6 +174,157 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 3 }, ReadFile(SettingsPath));
     }
 
+    /// <summary>A process number that no process has now.</summary>
+    static int DeadPid()
+    {
+        for (int pid = 4_000_000; ; pid--)
+        {
+            try { System.Diagnostics.Process.GetProcessById(pid).Dispose(); }
+            catch (ArgumentException) { return pid; }
+        }
+    }
+
+    [Fact]
+    public void StaleTemporaries_AreRemovedOnStart_ButALiveWritersAndOtherFilesStay()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(SettingsPath, "{\"a\":1}");
+        // Another live process, as a second copy of the game writing at this moment would be.
+        using var other = System.Diagnostics.Process.Start("sleep", "60");
+        try
+        {
+            var otherStarted = other.StartTime.ToUniversalTime();
+            string Temp(string suffix) => SettingsPath + ".tmp-" + suffix;
+            var files = new Dictionary<string, bool>   // name → stays
+            {
+                [Temp($"{DeadPid()}-3")] = false,                         // its writer is gone
+                [Temp($"{Environment.ProcessId}-1")] = true,              // this process may be writing it
+                [Temp($"{Environment.ProcessId}-2")] = false,             // an earlier process of this number left it
+                [Temp($"{other.Id}-7")] = true,                           // the other process is writing it
+                [Temp($"{other.Id}-8")] = false,                          // written before the other process started: its number was given again
+                [Temp($"{other.Id}-9")] = false,                          // older than a day
+                [Temp("abc-1")] = true,                                   // not of the store's pattern
+                [SettingsPath + ".tmp-1"] = true,
+                [Path.Combine(folder, "other.json.tmp-1-1")] = true,
+            };
+            foreach (var f in files.Keys) File.WriteAllText(f, "{\"a\":");
+            using (var self = System.Diagnostics.Process.GetCurrentProcess())
+                File.SetLastWriteTimeUtc(Temp($"{Environment.ProcessId}-2"), self.StartTime.ToUniversalTime() - TimeSpan.FromMinutes(5));
+            File.SetLastWriteTimeUtc(Temp($"{other.Id}-8"), otherStarted - TimeSpan.FromMinutes(5));
+            File.SetLastWriteTimeUtc(Temp($"{other.Id}-9"), otherStarted - TimeSpan.FromDays(2));
+
+            var store = new FileSettingsStore(SettingsPath);
+
+            Assert.Null(store.LoadProblem);
+            foreach (var (f, stays) in files) Assert.True(File.Exists(f) == stays, $"{Path.GetFileName(f)} should {(stays ? "stay" : "go")}");
+        }
+        finally
+        {
+            other.Kill();
+        }
+    }
+
+    [Fact]
+    public void ADamagedFile_IsKeptAsideOnce_BeforeTheFirstWriteReplacesIt()
+    {
+        File.WriteAllText(SettingsPath, "{\"PrivacyAgreed\": 1, oops");
+        var store = new FileSettingsStore(SettingsPath);
+        Assert.NotNull(store.LoadProblem);
+        Assert.False(File.Exists(store.DamagedCopyPath));        // nothing happens until a write
+
+        store.SetInt("b", 2);
+        store.SetInt("b", 3);
+
+        Assert.Equal(SettingsPath + ".damaged", store.DamagedCopyPath);
+        Assert.Equal("{\"PrivacyAgreed\": 1, oops", File.ReadAllText(store.DamagedCopyPath));
+        Assert.Equal(new Dictionary<string, int> { ["b"] = 3 }, ReadFile(SettingsPath));
+        // A sound file is never copied aside.
+        new FileSettingsStore(SettingsPath).SetInt("c", 1);
+        Assert.Equal("{\"PrivacyAgreed\": 1, oops", File.ReadAllText(store.DamagedCopyPath));
+    }
+
+    [Fact]
+    public void ASettingsPathThatIsALink_IsWrittenThroughToItsTarget()
+    {
+        string dotfiles = Path.Combine(folder, "dotfiles");
+        Directory.CreateDirectory(dotfiles);
+        string target = Path.Combine(dotfiles, "zoo.json");
+        File.WriteAllText(target, "{\"a\":1}");
+        File.CreateSymbolicLink(SettingsPath, Path.Combine("dotfiles", "zoo.json"));   // relative, as users write them
+        File.WriteAllText(target + ".tmp-" + DeadPid() + "-1", "{");                     // a crash's leftover beside the target
+
+        var store = new FileSettingsStore(SettingsPath);
+        Assert.Equal(1, store.GetInt("a"));
+        store.SetInt("b", 2);
+
+        Assert.Null(store.SaveProblem);
+        Assert.NotNull(new FileInfo(SettingsPath).LinkTarget);                          // still a link
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ReadFile(target));
+        Assert.Equal(["zoo.json"], Directory.GetFiles(dotfiles).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ALinkToAFileNotWrittenYet_GetsItsTargetOnTheFirstWrite()
+    {
+        string target = Path.Combine(folder, "elsewhere", "zoo.json");
+        File.CreateSymbolicLink(SettingsPath, target);
+
+        var store = new FileSettingsStore(SettingsPath);
+        Assert.Null(store.LoadProblem);
+        store.SetInt("a", 4);
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 4 }, ReadFile(target));
+        Assert.Equal(target, new FileInfo(SettingsPath).LinkTarget);
+    }
+
+    [Fact]
+    public async Task ANamedPipeAtTheSettingsPath_IsNeverOpened_TheGameGoesOnWithDefaults()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // mkfifo: reading a pipe with no writer would wait for ever.
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", SettingsPath)) mk.WaitForExit();
+        Assert.True(File.Exists(SettingsPath));
+
+        var run = Task.Run(() =>
+        {
+            var store = new FileSettingsStore(SettingsPath);
+            store.SetInt("PrivacyAgreed", 1);
+            return store;
+        });
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) == run, "the store waited on the pipe");
+        var s = await run;
+
+        Assert.Contains("is a named pipe, not a settings file", s.LoadProblem);
+        Assert.Contains("named pipe", s.SaveProblem);
+        Assert.Equal(1, s.GetInt("PrivacyAgreed"));                                  // kept for this run
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+    }
+
+    [Fact]
+    public void AFolderAtTheSettingsPath_IsSaidToBeOne_AndLeftAlone()
+    {
+        Directory.CreateDirectory(SettingsPath);
+
+        var store = new FileSettingsStore(SettingsPath);
+        store.SetInt("a", 1);
+
+        Assert.Contains("is a folder, not a settings file", store.LoadProblem);
+        Assert.NotNull(store.SaveProblem);
+        Assert.True(Directory.Exists(SettingsPath));
+    }
+
+    [Fact]
+    public void AFileFarLargerThanAnySettingsFile_IsDamaged_AndNotRead()
+    {
+        using (var f = File.Create(SettingsPath)) f.SetLength(FileSettingsStore.MaxFileBytes + 1);
+
+        var store = new FileSettingsStore(SettingsPath);
+
+        Assert.Contains("far more than any settings file", store.LoadProblem);
+    }
+
     [Fact]
     public void FailedWrite_KeepsValuesInMemory_AndALaterWriteStoresThemAll()
     {

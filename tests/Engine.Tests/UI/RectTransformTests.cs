@@ -197,7 +197,7 @@ public sealed class UiLevelDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "type": "Image", "Icon": "star" }""", "unknown icon `star`")]
+    [InlineData("""{ "type": "Image", "Icon": "heart" }""", "unknown icon `heart`")]
     [InlineData("""{ "type": "Image", "Picture": "../secret.png" }""", "inside assets/ui/")]
     [InlineData("""{ "type": "Image", "Picture": "/etc/passwd" }""", "inside assets/ui/")]
     [InlineData("""{ "type": "Image", "FillMethod": "Radial360", "FillOrigin": 4 }""", "fill origin 4")]

@@ -33,4 +33,31 @@ public sealed class AutopilotTests : IDisposable
         Assert.Contains("drop off", goals);
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void Within_ten_minutes_the_bot_sells_collects_the_coins_and_unlocks_the_second_cage()
+    {
+        RandomSource.Seed(1);
+        world.Settings.SetInt("PrivacyAgreed", 0);              // a first run: the bot agrees through the window
+        world.Scenes.LoadScene("Startup");
+        var bot = new Autopilot(world);
+        var log = PlayLog.Of(world);
+        int startMoney = -1;
+        bool cageTwoOpen = false;
+        for (int frame = 0; frame < 600 * 60 && !cageTwoOpen; frame++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60);
+            var zoo = ZooRanger.Game.Zoo.ZOO.Instance;
+            if (startMoney < 0 && ZooRanger.Game.Economy.PlayerScript.Instance is { } w) startMoney = w.Money;
+            cageTwoOpen = zoo != null && zoo.ActiveCages.Exists(c => c.AnimalType == 2);
+        }
+        Assert.Equal(1, world.Settings.GetInt("PrivacyAgreed", 0));
+        Assert.True(log.Sales >= 1, $"sales: {log.Sales}");
+        Assert.True(log.CoinsCollected >= 1, $"coins collected: {log.CoinsCollected}");
+        Assert.True(cageTwoOpen, $"money earned {log.MoneyEarned}, spent {log.MoneySpent}");
+        // Every unit is accounted for: what the wallet holds is what it started with, plus what came in, less what went out.
+        Assert.Equal(startMoney + log.MoneyEarned - log.MoneySpent, ZooRanger.Game.Economy.PlayerScript.Instance!.Money);
+        Assert.Empty(world.Errors);
+    }
 }

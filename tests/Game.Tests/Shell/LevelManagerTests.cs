@@ -20,8 +20,10 @@ public sealed class LevelManagerTests : IDisposable
           "objects": [
             { "name": "Avatar", "position": [1, 0, 2],
               "components": [ { "type": "Animator" }, { "type": "PlayerController", "animator": { "ref": "Avatar" }, "visual": { "ref": "Avatar/visual" }, "CameraOverheadObj": { "ref": "Avatar/overhead" },
-                                "TargetedAnimalDesignator": { "ref": "Avatar/marker" }, "timerProgress": { "ref": "Avatar/progress" }, "animal_detector": { "ref": "Avatar/detector" } } ],
-              "children": [ { "name": "visual" }, { "name": "overhead" }, { "name": "marker" }, { "name": "detector", "components": [ { "type": "AnimalDetector" } ] },
+                                "TargetedAnimalDesignator": { "ref": "Avatar/marker" }, "timerProgress": { "ref": "Avatar/progress" },
+                                "animal_detector": { "ref": "Avatar/detector" } } ],
+              "children": [ { "name": "visual" }, { "name": "overhead" }, { "name": "marker" },
+                            { "name": "detector", "components": [ { "type": "AnimalDetector" } ] },
                             { "name": "progress", "components": [ { "type": "Image" } ] } ] },
             { "name": "LevelManager", "components": [ { "type": "LevelManager", "player": { "ref": "Avatar" } } ] }
           ]

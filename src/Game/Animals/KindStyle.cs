@@ -1,0 +1,18 @@
+using ZooRanger.Engine;
+
+namespace ZooRanger.Game.Animals;
+
+/// <summary>
+/// How an animal of a kind is marked: the kind's colour (the same as its cage's roof and its
+/// counter, so a player links them at a glance) and its size, which tells markers where to float
+/// above it and how wide to draw around it. Level data on each animal template.
+/// </summary>
+public sealed class KindStyle : Behaviour
+{
+    /// <summary>The kind's colour.</summary>
+    public Color Color = Color.White;
+    /// <summary>Height of the animal's top above its feet, in world units.</summary>
+    public float Height = 1f;
+    /// <summary>How far the animal reaches from its centre on the ground, in world units.</summary>
+    public float Radius = 0.6f;
+}

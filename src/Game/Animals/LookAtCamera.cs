@@ -1,0 +1,29 @@
+using ZooRanger.Engine;
+
+namespace ZooRanger.Game.Animals;
+
+/// <summary>
+/// Keeps an object turned to the main camera: toward the camera's position, or along its viewing
+/// direction, yawing only when flat, and facing away when inverted.
+/// </summary>
+public sealed class LookAtCamera : Behaviour
+{
+    /// <summary>Face along the camera's viewing direction instead of toward its position.</summary>
+    public bool UseCameraForward;
+    /// <summary>Ignore the vertical part: the object only yaws.</summary>
+    public bool Flat;
+    /// <summary>Face the opposite way.</summary>
+    public bool Inverted;
+    Transform? MainCam;
+
+    protected override void Update()
+    {
+        if (!MainCam.IsPresent()) MainCam = Cameras.Main(World)?.Transform;
+        if (MainCam == null) return;
+        var d = UseCameraForward ? MainCam.Forward : MainCam.Position - Transform.Position;
+        if (Flat) d.Y = 0f;
+        if (Inverted) d = -d;
+        // A zero direction (flat, with the camera straight above) gives the identity rotation.
+        Transform.Rotation = Motion.FacingRotation(d);
+    }
+}

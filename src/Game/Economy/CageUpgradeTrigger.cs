@@ -1,0 +1,31 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Shell;
+using ZooRanger.Game.Zoo;
+
+namespace ZooRanger.Game.Economy;
+
+/// <summary>
+/// The spot by a cage where the upgrade window opens: walking in fills the level's window with this
+/// cage and shows it; walking out hides it. Only the player (the collider with the wallet) counts.
+/// </summary>
+public sealed class CageUpgradeTrigger : Behaviour
+{
+    public Cage MyCage = null!;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerScript.IsPlayer(other)) return;
+        var window = Window();
+        window.SetCage(MyCage);
+        window.SceneObject.SetActive(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!PlayerScript.IsPlayer(other)) return;
+        Window().SceneObject.SetActive(false);
+    }
+
+    UI_UpgradeWindow Window() => LevelManager.Instance?.UpgradeWindow
+        ?? throw new InvalidOperationException($"'{SceneObject.Name}' opens the upgrade window, but the level's LevelManager has no UpgradeWindow");
+}

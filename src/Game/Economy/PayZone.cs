@@ -1,0 +1,24 @@
+using ZooRanger.Engine;
+using ZooRanger.Game.Shell;
+
+namespace ZooRanger.Game.Economy;
+
+/// <summary>
+/// A pay zone that unlocks a part of the level once: when the last unit of <see cref="PayZoneBase.Cost"/>
+/// lands, the zone switches itself off and switches on <see cref="EnableOnPay"/>.
+/// </summary>
+public sealed class PayZone : PayZoneBase
+{
+    /// <summary>What the payment unlocks (a cage, an area).</summary>
+    public SceneObject? EnableOnPay;
+
+    protected override void Start() => RemainCostText?.SetValue(Cost);
+
+    /// <summary>Off first, so that nothing the unlocked part does on waking sees the zone still open.</summary>
+    protected override void Complete()
+    {
+        PlayLog.Of(World).ZonePaid();
+        SceneObject.SetActive(false);
+        if (EnableOnPay.IsPresent()) EnableOnPay.SetActive(true);
+    }
+}

@@ -1,0 +1,130 @@
+using ZooRanger.Engine;
+using ZooRanger.Engine.Data;
+using ZooRanger.Engine.UI;
+using ZooRanger.Game.Shell;
+
+namespace ZooRanger.Game.Economy;
+
+/// <summary>
+/// What the two pay zones share: while the player stands in the zone it takes one money unit per
+/// physics step (then waits <see cref="InterDelay"/>), each unit leaving the player as a coin that
+/// arcs into <see cref="TargetPoint"/>; a unit counts as paid when its coin lands, and the price
+/// label changes only then. The zones differ in where the price comes from and in what a full
+/// payment does (<see cref="Complete"/>).
+/// </summary>
+/// <remarks>
+/// Invariant: <see cref="Payed"/> + <see cref="buffer"/> ≤ <see cref="Cost"/>. A unit is taken only
+/// while the sum is below the price and a landing moves one unit from the coins in flight to the
+/// paid ones, so when <see cref="Payed"/> reaches <see cref="Cost"/> no coin of the zone is flying.
+/// </remarks>
+public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook
+{
+    /// <summary>The price in money units.</summary>
+    public int Cost;
+    /// <summary>Units whose coins have landed.</summary>
+    public int Payed;
+    /// <summary>Shows the price still to pay.</summary>
+    public Text? RemainCostText;
+    /// <summary>Units taken from the wallet whose coins are still in the air.</summary>
+    int buffer;
+    /// <summary>The coin that flies from the player into the zone, one per unit.</summary>
+    public SceneObject? MoneyPrefab;
+    /// <summary>Where the coins land; read anew every frame.</summary>
+    public Transform? TargetPoint;
+    /// <summary>Flight progress per second: a flight lasts 1 / FlySpeed seconds.</summary>
+    public float FlySpeed;
+    /// <summary>Height above the straight flight line as a function of flight progress.</summary>
+    public Curve? FlyTrajectory;
+    /// <summary>The coins in the air, oldest first.</summary>
+    readonly List<BufferFlyObject> Buffers = new();
+    /// <summary>Seconds after the zone first came on during which it takes nothing; counted down once, never reset.</summary>
+    public float StartDelay = 0.3f;
+    /// <summary>The pause after each unit taken.</summary>
+    public float InterDelay = 0.1f;
+    /// <summary>The running pause.</summary>
+    protected float _cd;
+
+    /// <summary>One coin on its way into the zone.</summary>
+    public struct BufferFlyObject
+    {
+        public SceneObject GO;
+        /// <summary>Where the coin was paid: the player's position at that moment.</summary>
+        public Vec3 StartPos;
+        /// <summary>Flight progress; the coin lands when it reaches 1.</summary>
+        public float t;
+    }
+
+    /// <summary>Units taken from the wallet whose coins are still in the air.</summary>
+    public int InFlight => buffer;
+
+    /// <summary>Whether the zone is selling anything at all; an upgrade zone at its cage's top level is not.</summary>
+    protected virtual bool IsOpen => true;
+
+    /// <summary>A full payment: the last unit of <see cref="Cost"/> has landed.</summary>
+    protected abstract void Complete();
+
+    void ISettingsAppliedHook.OnSettingsApplied()
+    {
+        if (!(FlySpeed > 0f))
+            throw new ArgumentException($"`FlySpeed` must be above 0 (it is {FlySpeed}): a coin's flight lasts 1 / FlySpeed seconds");
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (StartDelay > 0f || _cd > 0f || Payed + buffer >= Cost) return;
+        if (!IsOpen) return;
+        if (!other.TryGetComponent<PlayerScript>(out var wallet)) return;
+        if (wallet.Money <= 0) return;
+
+        // The wallet pays at once, one unit per coin whatever the price; the label waits for the landing.
+        wallet.Money -= 1;
+        PlayLog.Of(World).Spent(1);
+        _cd = InterDelay;
+        var prefab = MoneyPrefab
+            ?? throw new InvalidOperationException($"pay zone '{SceneObject.Name}' has no MoneyPrefab to fly in");
+        var coin = World.Instantiate(prefab, wallet.Transform.Position, prefab.Transform.LocalRotation);
+        Buffers.Add(new BufferFlyObject { GO = coin, StartPos = coin.Transform.Position, t = 0f });
+        buffer++;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (StartDelay > 0f) StartDelay -= dt;
+        if (_cd > 0f) _cd -= dt;
+        FlyCoins(dt);
+    }
+
+    /// <summary>
+    /// Moves every coin along the straight line to the target, lifted by the trajectory curve (the
+    /// blend clamps the progress, the curve takes it unclamped), and counts the ones that land.
+    /// Landed coins leave the list, so a long payment does not leave the scan growing.
+    /// </summary>
+    void FlyCoins(float dt)
+    {
+        if (Buffers.Count == 0) return;
+        var target = (TargetPoint ?? Transform).Position;
+        int kept = 0;
+        for (int i = 0; i < Buffers.Count; i++)
+        {
+            var b = Buffers[i];
+            b.t += dt * FlySpeed;
+            float lift = FlyTrajectory?.Evaluate(b.t) ?? 0f;
+            if (b.GO.IsPresent()) b.GO.Transform.Position = Motion.BlendClamped(b.StartPos, target, b.t) + Vec3.UnitY * lift;
+            if (b.t < 1f)
+            {
+                Buffers[kept++] = b;
+                continue;
+            }
+            World.Destroy(b.GO);
+            Payed++;
+            ShowRemaining();
+            buffer--;
+            if (Payed >= Cost) Complete();
+        }
+        Buffers.RemoveRange(kept, Buffers.Count - kept);
+    }
+
+    /// <summary>The label after a landing: what is left of the price.</summary>
+    protected virtual void ShowRemaining() => RemainCostText?.SetValue(Cost - Payed);
+}

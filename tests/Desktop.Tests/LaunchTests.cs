@@ -1,0 +1,163 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using ZooRanger.Engine;
+using ZooRanger.Engine.Data;
+
+// The game's singletons and the console are one per process: one launch at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace ZooRanger.Desktop.Tests;
+
+/// <summary>
+/// The game started from its command line, headless, on a copy of the shipped level files with one
+/// thing broken: each broken input ends with its exit code and one line that says what is wrong,
+/// before the first frame, or the game plays.
+/// </summary>
+public sealed class LaunchTests : IDisposable
+{
+    readonly string top = Path.Combine(Path.GetTempPath(), "zoo-ranger-launch-" + Guid.NewGuid().ToString("N"));
+    readonly string assets;
+
+    public LaunchTests()
+    {
+        string shipped = AssetLibrary.FindAssetsFolder(AppContext.BaseDirectory)
+                         ?? throw new InvalidOperationException("no assets folder above " + AppContext.BaseDirectory);
+        assets = Path.Combine(top, "assets");
+        foreach (var f in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(assets, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(top, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs the game's entry point; the arguments may name {top} and {assets}.</summary>
+    (int code, string stderr) Launch(string args)
+    {
+        var list = new List<string> { "--settings", Path.Combine(top, "settings.json") };
+        list.AddRange(args.Replace("{top}", top).Replace("{assets}", assets).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try { return (Program.Main(list.ToArray()), error.ToString()); }
+        finally { Console.SetError(before); }
+    }
+
+    void Edit(string file, string pattern, string replacement)
+    {
+        var path = Path.Combine(assets, file);
+        var text = File.ReadAllText(path);
+        Assert.Matches(pattern, text);
+        File.WriteAllText(path, Regex.Replace(text, pattern, replacement));
+    }
+
+    /// <summary>Options that are wrong: exit 2 and one line naming the option.</summary>
+    [Theory]
+    [InlineData("--headless --frames abc", "zoo-ranger: --frames takes a whole number from 0 up, not `abc` (see --help)")]
+    [InlineData("--headless --frames -1", "zoo-ranger: --frames takes a whole number from 0 up, not `-1`")]
+    [InlineData("--headless --seed abc", "zoo-ranger: --seed takes a whole number from -2147483648 to 2147483647, not `abc`")]
+    [InlineData("--headless --seed 99999999999", "zoo-ranger: --seed takes a whole number from -2147483648 to 2147483647")]
+    [InlineData("--headless --target-fps 2000", "zoo-ranger: --target-fps takes a whole number from 0 to 1000, not `2000`")]
+    [InlineData("--headless --frames", "zoo-ranger: Required argument missing for option: '--frames'")]
+    [InlineData("--headless --bogus", "zoo-ranger: Unrecognized command or argument '--bogus'")]
+    [InlineData("--window 10x10", "zoo-ranger: --window takes WIDTHxHEIGHT")]
+    [InlineData("--headless --screenshot {top}/a.png", "zoo-ranger: --screenshot needs a window")]
+    [InlineData("--screenshot {top}/a.jpg", "zoo-ranger: --screenshot writes a PNG")]
+    [InlineData("--headless --assets {top}", "zoo-ranger: --assets {top}: no level data there")]
+    [InlineData("--headless --frames 1 --assets {assets} --report {top}", "zoo-ranger: --report {top}: cannot write there: it is a folder")]
+    [InlineData("--headless --frames 1 --assets {assets} --report {top}/settings.json/r.json", "zoo-ranger: --report {top}/settings.json/r.json: cannot write there")]
+    public void AWrongOption_IsOneLineAndExitTwo(string args, string message)
+    {
+        File.WriteAllText(Path.Combine(top, "settings.json"), "{}");     // a file where a folder is asked for
+        var (code, stderr) = Launch(args);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.StartsWith(message.Replace("{top}", top), stderr);
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+    }
+
+    /// <summary>Level files broken as they were found broken: the file's edit, and the start of the one line that refuses it.</summary>
+    public static TheoryData<string, string, string, string> BrokenLevels => new()
+    {
+        { "templates/Animal_Sheep.json", "\\s*\"NMA\": \\{ \"ref\": \"Sheep\" \\}", "",
+          // The sheep herd brings sheep in from the template, which must therefore be complete by itself.
+          "zoo-ranger: broken level data: assets/scenes/Scene.json:120: template `Animal_Sheep` cannot be used as it is: assets/templates/Animal_Sheep.json:4: `AnimalController` on `Sheep` needs `NMA`" },
+        { "scenes/Scene.json", "\"name\": \"LevelManager\"", "\"name\": \"\u00ff\"",
+          "zoo-ranger: broken level data: assets/scenes/Scene.json:33: a string that is not valid UTF-8 text" },
+        { "scenes/Scene.json", "\"Size\": \\[124, 4, 56\\]", "\"Size\": [3.4e38, 1, 1]",
+          "zoo-ranger: broken level data: assets/scenes/Scene.json:29: `Size` must be from 0 to 100000, not 3.4e38" },
+        { "templates/Animal_Sheep.json", "\"Radius\": 0.5,", "\"Radius\": 3.4e38,",
+          "zoo-ranger: broken level data: assets/templates/Animal_Sheep.json:21: `Radius` must be from 0 to 1000, not 3.4e38" },
+        { "templates/Player.json", "\"rateOverTime\": 0, \"rateOverDistance\": 4, \"maxParticles\": 60", "\"rateOverTime\": 3.4e38, \"rateOverDistance\": 4, \"maxParticles\": 60",
+          "zoo-ranger: broken level data: assets/templates/Player.json:98: `rateOverTime` must be from 0 to 100000, not 3.4e38" },
+        { "templates/Player.json", "\"rateOverTime\": 0, \"rateOverDistance\": 4, \"maxParticles\": 60", "\"rateOverTime\": 0, \"rateOverDistance\": 4, \"maxParticles\": 2147483647",
+          "zoo-ranger: broken level data: assets/templates/Player.json:98: `maxParticles` must be from 0 to 10000, not 2147483647" },
+        { "templates/Animal_Sheep.json", "\"WanderRadius\": 6", "\"WanderRadius\": -3.4e38",
+          "zoo-ranger: broken level data: assets/templates/Animal_Sheep.json:9: `WanderRadius` must be from 0 to 100000, not -3.4e38" },
+        { "scenes/Scene.json", "\"Size\": \\[130, 130\\], \"CellSize\": 0.5", "\"Size\": [100000, 100000], \"CellSize\": 0.5",
+          "zoo-ranger: broken level data: assets/scenes/Scene.json:32: a surface of 100000 by 100000 in cells of 0.5 would need 4E+10 cells; the limit is 16000000" },
+        { "scenes/Scene.json", "\"type\": \"LevelManager\"", "\"type\": \"" + new string('L', 1 << 20) + "\"",
+          "zoo-ranger: broken level data: assets/scenes/Scene.json:33: unknown component kind `LLLL" },
+    };
+
+    static string WithoutLine(string message) => System.Text.RegularExpressions.Regex.Replace(message, @"\.json:\d+: ", ".json:N: ");
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void ABrokenMainLevel_StopsTheGameAtStart_WithExitThreeAndItsPlace(string file, string pattern, string replacement, string message)
+    {
+        Edit(file, pattern, replacement);
+        if (replacement.Contains('\u00ff'))
+        {
+            // Not UTF-8: the one byte 0xFF where the text had ÿ.
+            var path = Path.Combine(assets, file);
+            var bytes = File.ReadAllBytes(path).ToList();
+            int at = Encoding.UTF8.GetString(bytes.ToArray()).IndexOf('\u00ff');
+            int byteAt = Encoding.UTF8.GetByteCount(Encoding.UTF8.GetString(bytes.ToArray())[..at]);
+            bytes.RemoveRange(byteAt, 2);
+            bytes.Insert(byteAt, 0xFF);
+            File.WriteAllBytes(path, bytes.ToArray());
+        }
+        string report = Path.Combine(top, "report.json");
+
+        var (code, stderr) = Launch($"--headless --frames 30 --assets {{assets}} --report {report}");
+
+        Assert.Equal(ExitCodes.BadLevelData, code);
+        // The line is checked to be there, not its number: the shipped files grow as the level does.
+        Assert.Matches(@"\.json:\d+: ", stderr);
+        Assert.StartsWith(WithoutLine(message), WithoutLine(stderr));
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+        Assert.True(stderr.Length < 500, stderr);
+        Assert.False(File.Exists(report));                // no run, so no report of one
+    }
+
+    [Fact]
+    public void ALevelWithAByteOrderMark_Plays_AndAReportGoesIntoAFolderMadeForIt()
+    {
+        var scene = Path.Combine(assets, "scenes", "Scene.json");
+        File.WriteAllBytes(scene, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(scene)).ToArray());
+        string report = Path.Combine(top, "new", "folder", "report.json");
+        File.WriteAllText(Path.Combine(top, "settings.json"), "{\"PrivacyAgreed\": 1}");   // past the consent window
+
+        var (code, stderr) = Launch($"--headless --frames 30 --seed 1 --assets {{assets}} --report {report}");
+
+        Assert.Equal((ExitCodes.Ok, ""), (code, stderr));
+        var text = File.ReadAllText(report);
+        Assert.Contains("\"scene\": \"Scene\"", text);
+        Assert.Contains("\"errorCount\": 0", text);
+    }
+
+    [Fact]
+    public void ALevelPathShownInAMessage_KeepsItsLeadingSlash()
+    {
+        // An assets folder right under the top of the file system is named by its full path.
+        var library = new AssetLibrary("/zoo-ranger-assets-that-do-not-exist");
+        var e = Assert.Throws<LevelDataException>(() => library.BuildScene(new World(), "Startup"));
+        Assert.Equal("/zoo-ranger-assets-that-do-not-exist/scenes/Startup.json", e.File);
+    }
+}

@@ -1,0 +1,65 @@
+using ZooRanger.Engine;
+using ZooRanger.Engine.UI;
+using ZooRanger.Game.Economy;
+using ZooRanger.Game.Shell;
+using ZooRanger.Game.Zoo;
+
+namespace ZooRanger.Game.Tests.Economy;
+
+/// <summary>The shipped level's pay zones, upgrade spots and display, played by moving the avatar.</summary>
+public sealed class LevelEconomyTests : IDisposable
+{
+    readonly World world = new();
+
+    public LevelEconomyTests()
+    {
+        RandomSource.Seed(1);
+        world.Scenes.Source = GameAssets.Library();
+        world.Scenes.LoadScene("Scene");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) world.Advance(0.02f);
+    }
+
+    [Fact]
+    public void Paying_in_front_of_a_locked_cage_opens_it_with_its_upgrade_spots_and_the_display_follows_the_wallet()
+    {
+        var costs = new[] { "UnlockCage2", "UnlockCage3", "UnlockCage4" }.Select(n => world.FindObject(n)!.GetComponent<PayZone>()!.Cost);
+        Assert.Equal(new[] { 60, 150, 300 }, costs);
+
+        var wallet = PlayerScript.Instance!;
+        var avatar = wallet.Transform;
+        var unlock = world.FindObject("UnlockCage2")!;
+        var cage = world.FindObject("Cage2")!.GetComponent<Cage>()!;
+        Assert.False(cage.SceneObject.ActiveSelf);
+        wallet.Money = 100;
+        avatar.Position = unlock.Transform.Position;
+        Frames(250);
+        Assert.True(cage.SceneObject.ActiveSelf);
+        Assert.Contains(cage, ZOO.Instance!.ActiveCages);
+        Assert.False(unlock.ActiveSelf);                       // its locked plot goes with it
+        Assert.Equal(40, wallet.Money);
+        var money = world.FindObject("HUDCounters")!.GetComponent<UI_MainScreen>()!.MoneyText!;
+        Assert.Equal("40", money.Value);
+
+        var zone = cage.SceneObject.GetComponentInChildren<PayZoneUpgrade>()!;
+        Assert.Equal("120", zone.RemainCostText!.Value);
+
+        var window = LevelManager.Instance!.UpgradeWindow!;
+        Assert.False(window.SceneObject.ActiveSelf);
+        avatar.Position = cage.SceneObject.GetComponentInChildren<CageUpgradeTrigger>()!.Transform.Position;
+        Frames(3);
+        Assert.True(window.SceneObject.ActiveSelf);
+        Assert.Equal(("Pigs", "LVL1", "120"), (window.CageName!.Value, window.CageLevel!.Value, window.CageUpgrade!.Value));
+        avatar.Position = new Vec3(0, 0, -8);
+        Frames(3);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Empty(world.Errors);
+        Assert.Equal(1, PlayLog.Of(world).ZonesPaid);
+        Assert.Equal(new[] { 0, 0 }, PlayLog.Of(world).CageLevels());
+    }
+}

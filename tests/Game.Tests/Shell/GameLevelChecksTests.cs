@@ -1,0 +1,106 @@
+namespace ZooRanger.Game.Tests.Shell;
+
+/// <summary>
+/// The shipped level with one thing taken out or pushed too far, started as the game starts: a
+/// reference a behaviour cannot work without, a bound of the game's own settings, a main level that
+/// names no scene. Each is refused before the first frame, naming the file and the place.
+/// </summary>
+public sealed class GameLevelChecksTests : IDisposable
+{
+    readonly ShippedAssetsCopy assets = new();
+
+    public void Dispose() => assets.Dispose();
+
+    /// <summary>The file, the setting's line taken out, and the file and words of the refusal.</summary>
+    public static TheoryData<string, string, string, string> RequiredReferences => new()
+    {
+        { "templates/Animal_Sheep.json", "NMA", "assets/scenes/Scene.json", "`AnimalController` on `Sheep` needs `NMA`" },
+        { "templates/Player.json", "animator", "assets/scenes/Scene.json", "`PlayerController` on `Player` needs `animator`" },
+        { "templates/Player.json", "visual", "assets/scenes/Scene.json", "needs `visual`" },
+        { "templates/Player.json", "CameraOverheadObj", "assets/scenes/Scene.json", "needs `CameraOverheadObj`" },
+        { "templates/Player.json", "TargetedAnimalDesignator", "assets/scenes/Scene.json", "needs `TargetedAnimalDesignator`" },
+        { "templates/Player.json", "animal_detector", "assets/scenes/Scene.json", "needs `animal_detector`" },
+        { "scenes/Scene.json", "timerProgress", "assets/scenes/Scene.json", "needs `timerProgress`" },
+        { "scenes/Scene.json", "CustomerStartPoint", "assets/scenes/Scene.json", "`ZOO` on `ZOO` needs `CustomerStartPoint`" },
+        { "scenes/Scene.json", "RareCage", "assets/scenes/Scene.json", "needs `RareCage`" },
+        { "scenes/Scene.json", "WildAnimalWanderZone", "assets/scenes/Scene.json", "needs `WildAnimalWanderZone`" },
+        { "templates/JoystickCanvas.json", "joystick", "assets/scenes/Scene.json", "`KeyboardJoystick` on `JoystickCanvas` needs `joystick`" },
+        { "templates/JoystickCanvas.json", "Joystick", "assets/scenes/Scene.json", "`UI_JoystickTeleportPanel` on `JoystickPanel` needs `Joystick`" },
+        { "templates/JoystickCanvas.json", "joystickController", "assets/scenes/Scene.json", "needs `joystickController`" },
+        { "templates/JoystickCanvas.json", "button_Joystick", "assets/scenes/Scene.json", "`JoystickController` on `Knob` needs `button_Joystick`" },
+        { "templates/JoystickCanvas.json", "rect_Joystick", "assets/scenes/Scene.json", "needs `rect_Joystick`" },
+        { "templates/JoystickCanvas.json", "rect_JoystickCircle", "assets/scenes/Scene.json", "needs `rect_JoystickCircle`" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequiredReferences))]
+    public void AReferenceABehaviourCannotWorkWithout_LeftOut_IsRefusedAtStart(string file, string field, string refusedIn, string reason)
+    {
+        // The whole `"field": { "ref": ... }` entry goes; a comma left before a closing brace is allowed.
+        assets.Edit(file, $"\"{field}\": \\{{ \"ref\": \"[^\"]*\" \\}},?", "");
+
+        var e = assets.Start(0, out var world);
+        world.Dispose();
+
+        Assert.NotNull(e);
+        Assert.Equal(refusedIn, e.File);
+        Assert.Contains(reason, e.Reason);
+        // A reference left out of a template is named with the template's file too.
+        if (file.StartsWith("templates/", StringComparison.Ordinal)) Assert.Contains("assets/" + file, e.Reason);
+    }
+
+    /// <summary>Edits of the shipped level at a bound of a game setting (it plays) and past it (the refusal).</summary>
+    public static TheoryData<string, string, string, string, string> Bounds => new()
+    {
+        { "templates/Animal_Sheep.json", "\"WanderRadius\": 6", "\"WanderRadius\": 100000", "\"WanderRadius\": -3.4e38", "`WanderRadius` must be from 0 to 100000, not -3.4e38" },
+        { "scenes/Scene.json", "\"CustomerLimitPerCage\": 3,", "\"CustomerLimitPerCage\": 1000,", "\"CustomerLimitPerCage\": 1001,", "`CustomerLimitPerCage` must be from 0 to 1000, not 1001" },
+        { "scenes/Scene.json", "\"RareCustomerLimitPerAnimal\": 0,", "\"RareCustomerLimitPerAnimal\": 1000, \"RareCustomerPrefab\": { \"template\": \"Rock\" },", "\"RareCustomerLimitPerAnimal\": 2147483647,", "`RareCustomerLimitPerAnimal` must be from 0 to 1000" },
+        // Visitors let in with nothing to make them from: the first one due could not come.
+        { "scenes/Scene.json", "\"CustomerPrefab\": { \"template\": \"Visitor\" },", "\"CustomerPrefab\": { \"template\": \"Visitor\" },", "", "`CustomerLimitPerCage` is 3 but no `CustomerPrefab` is given" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void AGameSettingAtItsBound_Plays_AndPastIt_IsRefusedAtStart(string file, string shipped, string atBound, string pastBound, string reason)
+    {
+        assets.Edit(file, System.Text.RegularExpressions.Regex.Escape(shipped), atBound);
+        Assert.Null(assets.Start(120, out var world));
+        using (world) Assert.Empty(world.Errors);
+
+        assets.Edit(file, System.Text.RegularExpressions.Regex.Escape(atBound), pastBound);
+        var e = assets.Start(0, out world);
+        world.Dispose();
+
+        Assert.NotNull(e);
+        Assert.Equal("assets/" + file, e.File);
+        Assert.Contains(reason, e.Reason);
+    }
+
+    [Fact]
+    public void AStartUpSceneThatNamesNoMainLevel_IsRefusedAtItsPlace()
+    {
+        assets.Edit("scenes/Startup.json", "\"mainScene\": \"Scene\"", "\"mainScene\": \"Scen\"");
+
+        var e = assets.Start(0, out var world);
+        world.Dispose();
+
+        Assert.NotNull(e);
+        Assert.Equal(("assets/scenes/Startup.json", 6), (e.File, e.Line));
+        Assert.Contains("`mainScene` of `ScenesLoader` on `ScenesLoader` names no scene: `Scen`", e.Reason);
+    }
+
+    [Fact]
+    public void ABrokenMainLevel_IsRefusedBeforeTheStartUpSceneRuns()
+    {
+        assets.Edit("scenes/Scene.json", "\"name\": \"LevelManager\"", "\"name\": \"LevelManager\", \"bogus\": 1");
+
+        var e = assets.Start(0, out var world);
+        using (world)
+        {
+            Assert.NotNull(e);
+            Assert.StartsWith("assets/scenes/Scene.json:", e.Message);
+            Assert.Contains("unknown key `bogus`", e.Reason);
+            Assert.Equal("Untitled", world.Scenes.ActiveScene.Name);      // the start-up scene was never placed
+        }
+    }
+}
