@@ -37,12 +37,15 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     [Required] public Cage RareCage = null!;
     /// <summary>Template of a rare visitor (an object carrying a <see cref="RareCustomer"/>).</summary>
     public SceneObject? RareCustomerPrefab;
+    /// <summary>(minimum, maximum) seconds between two spawn attempts for rare visitors.</summary>
     public Vec2 RareCustomerSpawnInterval;
     /// <summary>Rare visitors allowed in the rare line per rare animal on show, plus one share for an empty cage.</summary>
     [ValueRange(0, 1000)] public int RareCustomerLimitPerAnimal;
     /// <summary>Head of the rare line; slot k stands RareLineDistance · k behind it, against its forward.</summary>
     public Transform? RareLineStart;
+    /// <summary>Where a rare visitor walks when it has finished viewing, and pays on arrival.</summary>
     public Transform? RareCustomerExitPoint;
+    /// <summary>Spacing of the rare line's slots.</summary>
     public float RareLineDistance;
     /// <summary>The rare line in order; index 0 stands at the head.</summary>
     public List<RareCustomer> RareCustomerLine = new();
@@ -79,6 +82,12 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
             throw new ArgumentException($"`CustomerLimitPerCage` is {CustomerLimitPerCage} but no `CustomerPrefab` is given");
         if (RareCustomerLimitPerAnimal > 0 && RareCustomerPrefab == null)
             throw new ArgumentException($"`RareCustomerLimitPerAnimal` is {RareCustomerLimitPerAnimal} but no `RareCustomerPrefab` is given");
+        // A rare visitor queues at the line's head, pays at its own exit point and leaves by the common one.
+        if (RareCustomerLimitPerAnimal > 0 && (RareLineStart == null || RareCustomerExitPoint == null || CustomerExitPoint == null))
+        {
+            string missing = RareLineStart == null ? nameof(RareLineStart) : RareCustomerExitPoint == null ? nameof(RareCustomerExitPoint) : nameof(CustomerExitPoint);
+            throw new ArgumentException($"`RareCustomerLimitPerAnimal` is {RareCustomerLimitPerAnimal} but no `{missing}` is given");
+        }
     }
 
     protected override void Start()

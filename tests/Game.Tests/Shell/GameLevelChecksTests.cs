@@ -54,9 +54,11 @@ public sealed class GameLevelChecksTests : IDisposable
     {
         { "templates/Animal_Sheep.json", "\"WanderRadius\": 6", "\"WanderRadius\": 100000", "\"WanderRadius\": -3.4e38", "`WanderRadius` must be from 0 to 100000, not -3.4e38" },
         { "scenes/Scene.json", "\"CustomerLimitPerCage\": 3,", "\"CustomerLimitPerCage\": 1000,", "\"CustomerLimitPerCage\": 1001,", "`CustomerLimitPerCage` must be from 0 to 1000, not 1001" },
-        { "scenes/Scene.json", "\"RareCustomerLimitPerAnimal\": 0,", "\"RareCustomerLimitPerAnimal\": 1000, \"RareCustomerPrefab\": { \"template\": \"Rock\" },", "\"RareCustomerLimitPerAnimal\": 2147483647,", "`RareCustomerLimitPerAnimal` must be from 0 to 1000" },
+        { "scenes/Scene.json", "\"RareCustomerLimitPerAnimal\": 2,", "\"RareCustomerLimitPerAnimal\": 1000,", "\"RareCustomerLimitPerAnimal\": 2147483647,", "`RareCustomerLimitPerAnimal` must be from 0 to 1000" },
         // Visitors let in with nothing to make them from: the first one due could not come.
         { "scenes/Scene.json", "\"CustomerPrefab\": { \"template\": \"Visitor\" },", "\"CustomerPrefab\": { \"template\": \"Visitor\" },", "", "`CustomerLimitPerCage` is 3 but no `CustomerPrefab` is given" },
+        { "scenes/Scene.json", "\"RareCustomerPrefab\": { \"template\": \"RareVisitor\" },", "\"RareCustomerPrefab\": { \"template\": \"RareVisitor\" },", "", "`RareCustomerLimitPerAnimal` is 2 but no `RareCustomerPrefab` is given" },
+        { "scenes/Scene.json", "\"RareLineStart\": { \"ref\": \"ZOO/RareLineStart\" },", "\"RareLineStart\": { \"ref\": \"ZOO/RareLineStart\" },", "", "`RareCustomerLimitPerAnimal` is 2 but no `RareLineStart` is given" },
     };
 
     [Theory]
