@@ -14,7 +14,7 @@ public sealed class Autopilot
 {
     public readonly List<IBotGoal> Goals = new()
     {
-        new RideOutJumps(), new FleeWolves(), new DropOff(), new ServeDesk(), new CollectCoins(), new PayIntoZone(), new GrabPickup(), new Catch(),
+        new RideOutJumps(), new FleeWolves(), new DropOff(), new ServeDesk(), new CollectCoins(), new PayIntoZone(), new GrabPickup(), new CatchRare(), new Catch(),
     };
     /// <summary>Screen pixels of the drag from the press point; past the joystick's reach, so only its direction counts.</summary>
     public float DragLength = 160f;

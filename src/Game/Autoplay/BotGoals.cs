@@ -23,6 +23,30 @@ public interface IBotGoal
     bool Wants(BotView view, out Vec3? destination);
 }
 
+/// <summary>
+/// Once the zoo stands (some cages open), rides out to the rare animals: each one in the rare cage
+/// brings rare visitors, who pay for the view for as long as the level lasts.
+/// </summary>
+public sealed class CatchRare : IBotGoal
+{
+    /// <summary>Cages open before the trip is worth the time away from the desk.</summary>
+    public int AfterCagesOpen = 2;
+
+    public string Name => "catch rare";
+
+    public bool Wants(BotView view, out Vec3? destination)
+    {
+        destination = null;
+        var zoo = ZooRanger.Game.Zoo.ZOO.Instance;
+        if (zoo == null || zoo.ActiveCages.Count < AfterCagesOpen) return false;
+        var target = view.Target;
+        var quarry = target != null && target.AnimalType == -1 && view.IsWorthCatching(target) ? target : view.NearestWorthCatching(rare: true);
+        if (quarry == null) return false;
+        destination = quarry.Transform.Position;
+        return true;
+    }
+}
+
 /// <summary>While a jump runs, keep the joystick as it is: the jump carries the avatar.</summary>
 public sealed class RideOutJumps : IBotGoal
 {
@@ -100,7 +124,7 @@ public sealed class Catch : IBotGoal
     {
         destination = null;
         AnimalController? quarry = view.Target;
-        if (quarry == null || !view.IsWorthCatching(quarry)) quarry = view.NearestWorthCatching();
+        if (quarry == null || !view.IsWorthCatching(quarry)) quarry = view.NearestWorthCatching(rare: false);
         if (quarry == null) return false;
         destination = quarry.Transform.Position;
         return true;

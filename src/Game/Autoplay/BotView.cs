@@ -94,7 +94,6 @@ public sealed class BotView
     public bool IsWorthCatching(AnimalController a)
     {
         if (!a.IsPresent() || !a.SceneObject.ActiveInHierarchy || !a.ReadyToCapture || a.Caged || a.Bought) return false;
-        if (a.AnimalType == -1) return false;     // the unicorns wait for their own visitors' cage to matter
         if (!HasCageFor(a)) return false;
         var p = Player!;
         return p.CurrentAnimal != a && !p.animals_chain.Contains(a) && !p.animals_in_zone.Contains(a);
@@ -126,6 +125,22 @@ public sealed class BotView
             if (!w.IsPresent() || !w.IsActiveAndEnabled || (!w.IsChasing && w.Sight <= 0f)) continue;
             float d = Transform_Extension.DistanceXZ(Position, w.Transform.Position);
             if (d < bestDistance) { bestDistance = d; best = w; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest animal worth catching of the rare kind (<paramref name="rare"/>) or of the others.</summary>
+    public AnimalController? NearestWorthCatching(bool rare)
+    {
+        AnimalController? best = null;
+        float bestDistance = float.MaxValue;
+        var from = Position;
+        for (int i = 0; i < Animals.Count; i++)
+        {
+            var a = Animals[i];
+            if ((a.AnimalType == -1) != rare || !IsWorthCatching(a) || NearWolf(a.Transform.Position)) continue;
+            float d = Transform_Extension.DistanceXZ(from, a.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = a; }
         }
         return best;
     }
