@@ -175,6 +175,10 @@ public sealed class CollectCoins : IBotGoal
     public bool Sticky => true;
     /// <summary>How far out of the zone the bot steps to start the collection again.</summary>
     public float StepOut = 4f;
+    /// <summary>Coins on the stack that are worth a walk back from anywhere.</summary>
+    public int WorthTheWalk = 8;
+    /// <summary>Closer than this, any coin is worth collecting.</summary>
+    public float NearEnough = 12f;
 
     public string Name => "collect";
 
@@ -185,6 +189,11 @@ public sealed class CollectCoins : IBotGoal
         var reducer = view.Collector;
         if (checkout == null || reducer == null || !reducer.IsActiveAndEnabled || !checkout.CanGetOneMoney) return false;
         var middle = Zones.Middle(reducer);
+        // A few coins wait while the bot is out in the field; a stack worth the walk, or coins on
+        // its way, are collected. Without this, rare visitors' steady coins would call it back for ever.
+        bool worthTheWalk = checkout.MoneyInZone.Count >= WorthTheWalk
+            || Transform_Extension.DistanceXZ(view.Position, middle) <= NearEnough;
+        if (!worthTheWalk && !Zones.Inside(view, reducer, 2f)) return false;
         bool drained = reducer._process != null && !reducer._process.IsRunning;
         if (drained)
         {
