@@ -48,7 +48,8 @@ internal sealed unsafe class GameAudio : IDisposable
     byte* ambientFile;
     bool ambientPlaying;
     float appliedGain = -1f;
-    uint jitterState = 0x2545F491u;
+    /// <summary>A little different pitch for every sound played, so repeats do not sound mechanical.</summary>
+    Noise32 jitter = new(0x2545F491u);
 
     GameAudio(World world) => this.world = world;
 
@@ -187,7 +188,7 @@ internal sealed unsafe class GameAudio : IDisposable
         v.Next = (v.Next + 1) % v.Sounds.Length;
         v.PlayedThisFrame++;
         SetSoundVolume(sound, volume);
-        SetSoundPitch(sound, cue.Pitch * (1f + v.PitchJitter * NextJitter()));
+        SetSoundPitch(sound, cue.Pitch * (1f + v.PitchJitter * jitter.Next()));
         SetSoundPan(sound, pan);
         PlaySound(sound);
         return true;
@@ -216,17 +217,6 @@ internal sealed unsafe class GameAudio : IDisposable
             if (t > 0f) return position + forward * t;
         }
         return position;
-    }
-
-    /// <summary>−1 to 1, a little different for every sound played.</summary>
-    float NextJitter()
-    {
-        uint x = jitterState;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        jitterState = x;
-        return (x >> 8) / (float)(1 << 23) - 1f;
     }
 
     public void Dispose()

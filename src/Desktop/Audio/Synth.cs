@@ -319,17 +319,18 @@ internal static class Synth
         return pcm;
     }
 
-    /// <summary>White noise from −1 to 1 off a fixed seed (xorshift), the same every run.</summary>
-    struct Noise32(uint seed)
-    {
-        uint state = seed == 0 ? 0x9E3779B9u : seed * 2654435761u;
+}
 
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state >> 8) / (float)(1 << 23) - 1f;
-        }
+/// <summary>Numbers from −1 to 1 off a fixed seed (xorshift): the synthesiser's noise, the same every run.</summary>
+internal struct Noise32(uint seed)
+{
+    uint state = seed == 0 ? 0x9E3779B9u : seed * 2654435761u;
+
+    public float Next()
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) / (float)(1 << 23) - 1f;
     }
 }

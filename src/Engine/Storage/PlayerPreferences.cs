@@ -64,36 +64,29 @@ public sealed class PlayerPreferences
     public bool Muted
     {
         get => muted;
-        set
-        {
-            if (value == muted) return;
-            muted = value;
-            store.SetInt(MutedKey, value ? 1 : 0);
-        }
+        set => Keep(ref muted, value, MutedKey);
     }
 
     /// <summary>The game opens on the full screen (the window's F11 switches, and keeps the choice).</summary>
     public bool Fullscreen
     {
         get => fullscreen;
-        set
-        {
-            if (value == fullscreen) return;
-            fullscreen = value;
-            store.SetInt(FullscreenKey, value ? 1 : 0);
-        }
+        set => Keep(ref fullscreen, value, FullscreenKey);
     }
 
     /// <summary>Smooth edges, from the next start (the window chooses it as it opens).</summary>
     public bool Antialiasing
     {
         get => antialiasing;
-        set
-        {
-            if (value == antialiasing) return;
-            antialiasing = value;
-            store.SetInt(AntialiasingKey, value ? 1 : 0);
-        }
+        set => Keep(ref antialiasing, value, AntialiasingKey);
+    }
+
+    /// <summary>A switch changed: kept here and written through; setting what it already is writes nothing.</summary>
+    void Keep(ref bool field, bool value, string key)
+    {
+        if (value == field) return;
+        field = value;
+        store.SetInt(key, value ? 1 : 0);
     }
 
     /// <summary>
