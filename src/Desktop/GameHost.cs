@@ -114,19 +114,27 @@ public static class GameHost
         }
     }
 
+    /// <summary>
+    /// Full screen and edge smoothing for this run: what the command line says, else what the player
+    /// chose before (F11, the pause menu). A command-line value holds for the run and is not kept.
+    /// </summary>
+    internal static (bool Fullscreen, bool Antialiasing) DisplayChoices(LaunchOptions options, PlayerPreferences preferences)
+        => (options.Fullscreen ?? preferences.Fullscreen, options.Antialiasing ?? preferences.Antialiasing);
+
     static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var (fullscreen, antialiasing) = DisplayChoices(options, PlayerPreferences.Of(world));
         var window = new GameWindow(world, new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             TargetFps = options.TargetFps,
-            Antialiasing = options.Antialiasing,
+            Antialiasing = antialiasing,
             DebugOverlay = options.DebugOverlay,
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
             ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,

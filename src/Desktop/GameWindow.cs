@@ -31,7 +31,8 @@ public sealed record WindowOptions
 /// <summary>
 /// The game's window: each frame reads the devices into the world, advances the world by the real
 /// time that passed, then draws the 3D picture, the user interface over it and, while F3 is on, the
-/// debug overlay. F11 switches between a window and the full screen.
+/// debug overlay. F11 switches between a window and the full screen. After each frame the game's
+/// sound cues are played, where the machine has an audio device.
 /// </summary>
 public sealed class GameWindow
 {
@@ -43,6 +44,8 @@ public sealed class GameWindow
     readonly List<IWorldDrawer> worldDrawers;
     readonly DebugOverlay overlay = new();
     readonly FrameClock clock = new();
+    Audio.GameAudio? audio;
+    bool fullscreen;
 
     public GameWindow(World world, WindowOptions options, IUiDrawer? ui = null, IEnumerable<IWorldDrawer>? worldDrawers = null)
     {
@@ -62,18 +65,23 @@ public sealed class GameWindow
         // Escape belongs to the game (closing its windows), not to quitting.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
+        fullscreen = options.Fullscreen;
+        if (fullscreen) ToggleBorderlessWindowed();
 
         int code = ExitCodes.Ok;
         SceneRenderer? renderer = null;
         try
         {
+            audio = Audio.GameAudio.Open(world);
             renderer = new SceneRenderer();
             renderer.WorldDrawers.AddRange(worldDrawers);
             code = Loop(renderer, report, stop);
         }
         finally
         {
+            report.Sound = new SoundReport { Device = audio != null, Played = audio?.Played ?? 0, Skipped = audio?.Skipped ?? 0 };
+            audio?.Dispose();
+            audio = null;
             renderer?.Dispose();
             (ui as IDisposable)?.Dispose();
             Ui.UiRenderer.Unload();
@@ -144,7 +152,7 @@ public sealed class GameWindow
             DeviceInput.Read(world.Input);
             options.BeforeFrame?.Invoke();
             // The window's own keys, from the same queued presses the game sees.
-            if (world.Input.GetKeyDown("F11")) ToggleBorderlessWindowed();
+            if (world.Input.GetKeyDown("F11")) ToggleFullscreen();
             if (world.Input.GetKeyDown("F3")) overlay.Toggle(world);
             overlay.Sync(world);
 
@@ -152,6 +160,7 @@ public sealed class GameWindow
             clock.Record(dt);
             world.Advance(dt);
             report.FramesRun++;
+            audio?.Update();
             if (options.ShouldStop?.Invoke() == true) break;
 
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
@@ -163,6 +172,14 @@ public sealed class GameWindow
         // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
         if (options.ScreenshotPath != null && !shot && !DrawFrame(renderer, capture: true)) return ExitCodes.Failure;
         return ExitCodes.Ok;
+    }
+
+    /// <summary>F11: the full screen or the window, and the choice is kept for the next start.</summary>
+    void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        PlayerPreferences.Of(world).Fullscreen = fullscreen;
     }
 
     bool DrawFrame(SceneRenderer renderer, bool capture, string? extraShot = null)

@@ -55,10 +55,12 @@ public sealed record LaunchOptions
     public string? AssetsPath { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
-    public bool Fullscreen { get; init; }
+    /// <summary>True: full screen, false: a window, for this run only; null: as the player last chose (F11).</summary>
+    public bool? Fullscreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? TargetFps { get; init; }
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>False: no edge smoothing, for this run only; null: as the player chose in the pause menu.</summary>
+    public bool? Antialiasing { get; init; }
     public bool DebugOverlay { get; init; }
     public bool Autoplay { get; init; }
     public string? MilestoneShotsPath { get; init; }
@@ -74,13 +76,14 @@ internal sealed class CommandLine
     readonly Option<string?> report = new("--report") { Description = "On exit, write a JSON report of the run to this file (its folder is made if need be)." };
     readonly Option<string?> assets = new("--assets") { Description = "Folder of the level data (default: the assets folder beside the game)." };
     readonly Option<string?> window = new("--window") { Description = "Size of the window, WIDTHxHEIGHT in pixels (default 1280x720)." };
-    readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start on the full screen (F11 switches)." };
+    readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start on the full screen this time, whatever was chosen before (F11 switches and keeps the choice)." };
+    readonly Option<bool> windowed = new("--windowed") { Description = "Start in a window this time, even if the full screen was chosen before." };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file (its folder is made if need be)." };
     readonly Option<int?> targetFps = WholeNumber("--target-fps", "Frames per second to aim for instead of the game's own; 0 runs as fast as the machine can.", 0, 1000);
     readonly Option<bool> debugOverlay = new("--debug-overlay") { Description = "Open with the debug overlay (F3) on." };
     readonly Option<string?> milestoneShots = new("--milestone-shots") { Description = "Write a picture of each first milestone of play (capture, caged, sale, coins collected, zone paid, death) into this folder." };
     readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the bot play, through the joystick as a player would (an attract mode in the window)." };
-    readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges (faster on software graphics)." };
+    readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges this time (faster on software graphics); the pause menu's choice stays as it is." };
 
     public RootCommand Root { get; }
 
@@ -103,13 +106,14 @@ internal sealed class CommandLine
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, scene, headless, frames, report, assets, window, fullscreen, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
+            seed, settings, scene, headless, frames, report, assets, window, fullscreen, windowed, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
         };
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window: leave out --headless");
             if (r.GetValue(headless) && r.GetValue(milestoneShots) != null) r.AddError("--milestone-shots needs a window: leave out --headless");
             if (r.GetValue(milestoneShots) is string dir && File.Exists(dir)) r.AddError($"--milestone-shots {Shown(dir)}: that is a file, not a folder");
+            if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed ask for opposite things: give one");
         });
     }
 
@@ -124,10 +128,10 @@ internal sealed class CommandLine
         AssetsPath = r.GetValue(assets),
         WindowWidth = TryParseSize(r.GetValue(window), out int w, out _) ? w : 1280,
         WindowHeight = TryParseSize(r.GetValue(window), out _, out int h) ? h : 720,
-        Fullscreen = r.GetValue(fullscreen),
+        Fullscreen = r.GetValue(fullscreen) ? true : r.GetValue(windowed) ? false : null,
         ScreenshotPath = r.GetValue(screenshot),
         TargetFps = r.GetValue(targetFps),
-        Antialiasing = !r.GetValue(noAntialiasing),
+        Antialiasing = r.GetValue(noAntialiasing) ? false : null,
         DebugOverlay = r.GetValue(debugOverlay),
         Autoplay = r.GetValue(autoplay),
         MilestoneShotsPath = r.GetValue(milestoneShots),

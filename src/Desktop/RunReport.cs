@@ -32,6 +32,9 @@ public sealed class RunReport
     /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
     [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Renderer { get; set; }
+    /// <summary>What a window run did with the game's sound cues; absent for headless runs, which never open audio.</summary>
+    [JsonPropertyName("sound"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public SoundReport? Sound { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
@@ -69,6 +72,16 @@ public sealed class AvatarReport
         var f = t.Forward;
         return new AvatarReport { Position = new[] { p.X, p.Y, p.Z }, Forward = new[] { f.X, f.Y, f.Z } };
     }
+}
+
+public sealed class SoundReport
+{
+    /// <summary>An audio device was opened; false: the run played silent.</summary>
+    [JsonPropertyName("device")] public bool Device { get; set; }
+    /// <summary>Cues played (each one sound started).</summary>
+    [JsonPropertyName("played")] public int Played { get; set; }
+    /// <summary>Cues heard too far away, repeated within a frame, or posted while muted.</summary>
+    [JsonPropertyName("skipped")] public int Skipped { get; set; }
 }
 
 public sealed class AnimalsReport

@@ -74,6 +74,7 @@ public sealed class Predator : Behaviour
 
         if (q < SightRadius * SightRadius && alive)
         {
+            if (_sight <= 0f && dt > 0f) Sfx.At(World, Sfx.WolfAlert, position);
             _sight += dt;
             NMA.ResetPath();
             Transform.Rotation = Motion.TurnTowards(Transform.Rotation, Motion.FacingRotation(toPlayer), TurnRate * dt);

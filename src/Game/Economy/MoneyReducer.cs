@@ -89,6 +89,7 @@ public sealed class MoneyReducer : Behaviour
             ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
         wallet.Money += _priceOneMoney;
         PlayLog.Of(World).CoinCollected(_priceOneMoney);
+        Sfx.Ui(World, Sfx.CoinCollected);
         if (_counterMoney.IsPresent()) _counterMoney.SetValue(wallet.Money);
         World.Destroy(coin);
     }

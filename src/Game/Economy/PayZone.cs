@@ -18,6 +18,7 @@ public sealed class PayZone : PayZoneBase
     protected override void Complete()
     {
         PlayLog.Of(World).ZonePaid();
+        Sfx.At(World, Sfx.Unlock, Transform.Position);
         SceneObject.SetActive(false);
         if (EnableOnPay.IsPresent()) EnableOnPay.SetActive(true);
     }

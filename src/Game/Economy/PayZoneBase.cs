@@ -118,6 +118,7 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook
             }
             World.Destroy(b.GO);
             Payed++;
+            Sfx.At(World, Sfx.PayCoin, target);
             ShowRemaining();
             buffer--;
             if (Payed >= Cost) Complete();

@@ -67,6 +67,7 @@ public sealed class PayZoneUpgrade : PayZoneBase
         _cd = PauseAfterLevel;
         Cost = MyCage.GetUpgradeCost();
         PlayLog.Of(World).ZonePaid();
+        Sfx.At(World, Sfx.Upgrade, Transform.Position);
         ShowPrice();
     }
 

@@ -55,6 +55,7 @@ public sealed class UI_UpgradeWindow : Behaviour
         wallet.Money -= price;
         PlayLog.Of(World).Spent(price);
         cage.SetLevel(cage.Level + 1);
+        Sfx.Ui(World, Sfx.Upgrade);
         SetCage(cage);
     }
 }

@@ -94,6 +94,7 @@ public partial class PlayerController
 
         if (current_animal.IsPresent()) current_animal.Transform.SetParent(null, worldPositionStays: true);
         animator.SetTrigger("jump");
+        Sfx.At(World, Sfx.Jump, Transform.Position);
 
         while (timer < max_time)
         {
@@ -155,6 +156,7 @@ public partial class PlayerController
         // landed against a prop: stand clear of it at once rather than on the next step.
         WalkBy(Vec3.Zero);
         PlayLog.Of(World).Captured(target);
+        Sfx.At(World, Sfx.Capture, Transform.Position);
     }
 
     static void Replay(ParticleEffect effect)

@@ -150,6 +150,7 @@ public partial class PlayerController
 
         if (last_animal.IsPresent()) last_animal.Transform.SetParent(null, worldPositionStays: true);
         animator.SetTrigger("jump");
+        Sfx.At(World, Sfx.Jump, Transform.Position);
 
         while (timer < max_time)
         {

@@ -50,6 +50,7 @@ public partial class PlayerController
         animator.SetFloat("idle_blend", 0f);
 
         PlayLog.Of(World).Died();
+        Sfx.At(World, Sfx.Death, Transform.Position);
         // The timer runs on the game manager, which outlives this level; a level started on its
         // own (without the start-up scene) has no manager and simply stays over.
         GameManager.Instance?.StartTimer(RestartDelay, RestartLevel);

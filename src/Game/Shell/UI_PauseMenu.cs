@@ -1,4 +1,6 @@
+using System.Globalization;
 using ZooRanger.Engine;
+using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Shell;
 
@@ -9,6 +11,12 @@ namespace ZooRanger.Game.Shell;
 /// every movement made by the frame's step is none, while the user interface still takes the
 /// pointer, so the menu's buttons work. The menu's full-screen backdrop catches every press, so
 /// nothing under it (the joystick's panel) is touched while paused.
+/// <para>
+/// The menu also holds the player's sound settings: the volume buttons (<see cref="VolumeDown"/>,
+/// <see cref="VolumeUp"/>) and the mute toggle, which <see cref="muteKey"/> works at any time, paused
+/// or not; and the edge smoothing, which the window takes from the next start. Each change is kept
+/// at once in the player's preferences (the settings store).
+/// </para>
 /// </summary>
 public sealed class UI_PauseMenu : Behaviour
 {
@@ -18,6 +26,14 @@ public sealed class UI_PauseMenu : Behaviour
     public SceneObject? pauseHint;
     /// <summary>The key that pauses and resumes, by the game's key name.</summary>
     public string pauseKey = "Escape";
+    /// <summary>The key that mutes and unmutes, paused or not.</summary>
+    public string muteKey = "M";
+    /// <summary>Shows the volume ("Volume 80%", or "Muted").</summary>
+    public Text? volumeLabel;
+    /// <summary>The mute button's label, naming what a press does.</summary>
+    public Text? muteLabel;
+    /// <summary>The edge-smoothing button's label, with the stored choice.</summary>
+    public Text? smoothingLabel;
 
     /// <summary>The time scale that play ran at before the pause, given back on resume.</summary>
     float scaleBefore = 1f;
@@ -29,6 +45,7 @@ public sealed class UI_PauseMenu : Behaviour
     {
         menu.SetActive(false);
         if (pauseHint.IsPresent()) pauseHint.SetActive(true);
+        ShowSettings();
     }
 
     protected override void Update()
@@ -39,6 +56,50 @@ public sealed class UI_PauseMenu : Behaviour
             if (IsPaused) Resume();
             else Pause();
         }
+        if (!string.IsNullOrEmpty(muteKey) && Input.GetKeyDown(muteKey)) ToggleMute();
+    }
+
+    PlayerPreferences Preferences => PlayerPreferences.Of(World);
+
+    /// <summary>One step louder; a change of volume also ends a mute, so the step is heard.</summary>
+    public void VolumeUp() => SetVolume(Preferences.Volume + PlayerPreferences.VolumeStep);
+
+    /// <summary>One step quieter, down to silence.</summary>
+    public void VolumeDown() => SetVolume(Preferences.Volume - PlayerPreferences.VolumeStep);
+
+    void SetVolume(int volume)
+    {
+        var prefs = Preferences;
+        prefs.Volume = volume;
+        prefs.Muted = false;
+        ShowSettings();
+        Sfx.Ui(World, Sfx.Click);
+    }
+
+    public void ToggleMute()
+    {
+        var prefs = Preferences;
+        prefs.Muted = !prefs.Muted;
+        ShowSettings();
+        if (!prefs.Muted) Sfx.Ui(World, Sfx.Click);
+    }
+
+    /// <summary>Switches the edge smoothing the window opens with next time.</summary>
+    public void ToggleSmoothing()
+    {
+        var prefs = Preferences;
+        prefs.Antialiasing = !prefs.Antialiasing;
+        ShowSettings();
+    }
+
+    /// <summary>The settings' labels from the preferences; run on a change and when the menu opens, never per frame.</summary>
+    void ShowSettings()
+    {
+        var prefs = Preferences;
+        if (volumeLabel.IsPresent())
+            volumeLabel.Value = prefs.Muted ? "Muted" : string.Create(CultureInfo.InvariantCulture, $"Volume {prefs.Volume}%");
+        if (muteLabel.IsPresent()) muteLabel.Value = prefs.Muted ? "Unmute (M)" : "Mute (M)";
+        if (smoothingLabel.IsPresent()) smoothingLabel.Value = prefs.Antialiasing ? "Smooth edges: on" : "Smooth edges: off";
     }
 
     /// <summary>Stops play and shows the menu; pausing again changes nothing.</summary>
@@ -48,6 +109,7 @@ public sealed class UI_PauseMenu : Behaviour
         IsPaused = true;
         scaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
+        ShowSettings();
         menu.SetActive(true);
         if (pauseHint.IsPresent()) pauseHint.SetActive(false);
     }

@@ -145,6 +145,7 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook
             var to = Motion.StepTowards(from, cell, step);
             coin.Position = to;
             if (to == cell) PlayLog.Of(World).CoinStacked();
+            if (to == cell) Sfx.At(World, Sfx.CoinStacked, to);
         }
     }
 

@@ -156,6 +156,91 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(-1f, Player.Transform.Forward.X, 3);
     }
 
+    string VolumeLabel => Menu.volumeLabel!.Value;
+    string MuteLabel => Menu.muteLabel!.Value;
+    string SmoothingLabel => Menu.smoothingLabel!.Value;
+
+    [Fact]
+    public void The_volume_buttons_step_it_keep_it_and_sound_the_new_loudness()
+    {
+        var cues = SoundCues.Of(world);
+        cues.Enabled = true;
+        Tap("Escape");
+        Assert.Equal("Volume 80%", VolumeLabel);
+
+        Click("VolumeDownButton");
+        Click("VolumeDownButton");
+        Assert.Equal("Volume 60%", VolumeLabel);
+        Assert.Equal(60, world.Settings.GetInt("Volume"));
+        Assert.Equal(2, cues.Posted);
+        Assert.Equal("click", cues.Pending[^1].Name);
+        Assert.False(cues.Pending[^1].Positional);
+
+        for (int i = 0; i < 8; i++) Click("VolumeDownButton");
+        Assert.Equal("Volume 0%", VolumeLabel);
+        Assert.Equal(0, world.Settings.GetInt("Volume"));
+        for (int i = 0; i < 12; i++) Click("VolumeUpButton");
+        Assert.Equal("Volume 100%", VolumeLabel);
+        Assert.Equal(100, world.Settings.GetInt("Volume"));
+        Assert.True(Menu.IsPaused);                           // the settings change nothing else
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Mute_by_its_button_or_by_M_paused_or_playing_and_a_volume_step_ends_it()
+    {
+        Tap("Escape");
+        Click("MuteButton");
+        Assert.Equal("Muted", VolumeLabel);
+        Assert.Equal("Unmute (M)", MuteLabel);
+        Assert.Equal(1, world.Settings.GetInt("Muted"));
+        Assert.Equal(0f, PlayerPreferences.Of(world).Gain);
+
+        Tap("M");
+        Assert.Equal("Volume 80%", VolumeLabel);
+        Assert.Equal("Mute (M)", MuteLabel);
+        Assert.Equal(0, world.Settings.GetInt("Muted"));
+
+        // In play the key works the same, and the menu shows it when it opens.
+        Tap("Escape");
+        Assert.False(Menu.IsPaused);
+        Tap("M");
+        Assert.True(PlayerPreferences.Of(world).Muted);
+        Assert.False(Menu.IsPaused);
+        Tap("Escape");
+        Assert.Equal("Muted", VolumeLabel);
+
+        Click("VolumeUpButton");
+        Assert.False(PlayerPreferences.Of(world).Muted);
+        Assert.Equal("Volume 90%", VolumeLabel);
+        Assert.Equal(0, world.Settings.GetInt("Muted"));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void The_menu_opens_with_the_stored_choices_and_the_smoothing_button_switches_the_next_starts()
+    {
+        // A store read afresh, as at a start of the game with these choices made before.
+        var store = new MemorySettingsStore();
+        store.SetInt("PrivacyAgreed", 1);
+        store.SetInt("Volume", 30);
+        store.SetInt("Antialiasing", 0);
+        world.Settings = store;
+        world.Scenes.LoadScene("Scene");
+        world.Advance(Dt);
+        Tap("Escape");
+        Assert.Equal("Volume 30%", VolumeLabel);
+        Assert.Equal("Smooth edges: off", SmoothingLabel);
+
+        Click("SmoothingButton");
+        Assert.Equal("Smooth edges: on", SmoothingLabel);
+        Assert.Equal(1, world.Settings.GetInt("Antialiasing"));
+        Click("SmoothingButton");
+        Assert.Equal(0, world.Settings.GetInt("Antialiasing"));
+        Assert.Equal(30, world.Settings.GetInt("Volume"));
+        Assert.Equal(1, world.Settings.GetInt("PrivacyAgreed"));
+    }
+
     [Fact]
     public void A_level_reloaded_while_paused_does_not_stay_stopped()
     {
