@@ -43,7 +43,7 @@ public static class FinishedLevelBenchmark
     }
 
     public sealed record Result(Census Before, Census After, double Median, double P99, double BotMedian,
-        int SteadyFrames, double SteadyBytes, int CopyFrames, long Copies, double CopyFrameBytes)
+        int SteadyFrames, long SteadyBytes, int SteadyAllocating, int CopyFrames, long Copies, double CopyFrameBytes, long BotBytes)
     {
         public double Entities => (Before.Live + After.Live) / 2.0;
     }
@@ -52,9 +52,9 @@ public static class FinishedLevelBenchmark
     {
         Console.WriteLine($"{what}: {r.Before}");
         if (r.After != r.Before) Console.WriteLine($"  after the measured frames: {r.After}");
-        Console.WriteLine($"  simulation: median {r.Median:0.000} ms, p99 {r.P99:0.000} ms per frame over {Frames} frames; the bot's own step: median {r.BotMedian * 1000:0.0} µs");
-        Console.WriteLine($"  allocated: {r.SteadyBytes:0.#} B per frame on the {r.SteadyFrames} frames that instantiated nothing; "
-                          + $"{r.CopyFrames} frames made {r.Copies} copies (coins, visitors, effects), {r.CopyFrameBytes:0} B per such frame");
+        Console.WriteLine($"  simulation: median {r.Median:0.000} ms, p99 {r.P99:0.000} ms per frame over {Frames} frames; the bot's own step: median {r.BotMedian * 1000:0.0} µs, {r.BotBytes} B allocated in all");
+        Console.WriteLine($"  allocated: {r.SteadyBytes} B in all on the {r.SteadyFrames} steady frames ({(double)r.SteadyBytes / Math.Max(1, r.SteadyFrames):0.##} B per frame; {r.SteadyAllocating} frames allocated anything); "
+                          + $"the other {r.CopyFrames} frames made {r.Copies} copies (coins, visitors, effects) or set them up, {r.CopyFrameBytes:0} B per such frame");
     }
 
     static Result MeasureLevel(int seed, double playSeconds, int factor)
@@ -90,31 +90,32 @@ public static class FinishedLevelBenchmark
         var times = new double[frames];
         var bot = new double[frames];
         long steadyBytes = 0, copyBytes = 0, copies = 0;
-        int steadyFrames = 0, copyFrames = 0;
-        long t0 = 0;
+        int steadyFrames = 0, copyFrames = 0, steadyAllocating = 0;
+        long botBytes = 0;
         for (int i = 0; i < frames; i++)
         {
+            long botAllocated = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             level.Bot.BeforeFrame();
             long mid = Stopwatch.GetTimestamp();
-            long made = world.InstantiatedCount;
+            botBytes += GC.GetAllocatedBytesForCurrentThread() - botAllocated;
+            long made = world.InstantiatedCount, setUps = world.SetUpCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             world.Advance(PlayedLevel.Step);
             long end = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            if (i == 0) t0 = start;
             times[i] = Stopwatch.GetElapsedTime(mid, end).TotalMilliseconds;
             bot[i] = Stopwatch.GetElapsedTime(start, mid).TotalMilliseconds;
             long n = world.InstantiatedCount - made;
-            if (n == 0) { steadyFrames++; steadyBytes += bytes; }
+            if (n == 0 && world.SetUpCount == setUps) { steadyFrames++; steadyBytes += bytes; if (bytes > 0) steadyAllocating++; }
             else { copyFrames++; copyBytes += bytes; copies += n; }
         }
         var after = level.Count();
         Array.Sort(times);
         Array.Sort(bot);
         return new Result(before, after, times[frames / 2], times[(int)(frames * 0.99)], bot[frames / 2],
-            steadyFrames, steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, copyFrames, copies,
-            copyFrames > 0 ? (double)copyBytes / copyFrames : 0);
+            steadyFrames, steadyBytes, steadyAllocating, copyFrames, copies,
+            copyFrames > 0 ? (double)copyBytes / copyFrames : 0, botBytes);
     }
 
     /// <summary>Each kind of the population (factor − 1) times more, each copy where its original lives.</summary>
