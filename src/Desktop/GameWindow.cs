@@ -79,6 +79,8 @@ public sealed class GameWindow
         }
         report.FrameMedianMilliseconds = clock.MedianMilliseconds();
         report.AllocatedBytesPerFrame = clock.AllocatedBytesPerFrame();
+        report.AllocatedBytesPerSteadyFrame = clock.AllocatedBytesPerSteadyFrame();
+        report.SteadyFramesThatAllocated = clock.AllocatedBytesPerSteadyFrame() != null ? clock.SteadyFramesThatAllocated : null;
         return code;
     }
 
@@ -135,6 +137,7 @@ public sealed class GameWindow
         {
             if (WindowShouldClose() || stop.IsCancellationRequested || world.QuitRequested) break;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long newBefore = world.InstantiatedCount + world.SetUpCount;
 
             int fps = options.TargetFps ?? (world.TargetFrameRate > 0 ? world.TargetFrameRate : 60);
             if (fps != appliedFps) { SetTargetFPS(fps); appliedFps = fps; }
@@ -155,7 +158,7 @@ public sealed class GameWindow
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
             if (!DrawFrame(renderer, capture)) return ExitCodes.Failure;
             shot |= capture;
-            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.InstantiatedCount + world.SetUpCount != newBefore);
         }
         // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
         if (options.ScreenshotPath != null && !shot && !DrawFrame(renderer, capture: true)) return ExitCodes.Failure;
