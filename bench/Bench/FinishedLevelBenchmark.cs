@@ -78,7 +78,7 @@ public static class FinishedLevelBenchmark
 
         // What the set-up left behind is collected now, as the game does after a load.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        for (int i = 0; i < WarmupFrames; i++) level.Frame();
+        Warmup.UntilCompiled(level.Frame, minimumFrames: WarmupFrames);
         return Measure(level, Frames);
     }
 
