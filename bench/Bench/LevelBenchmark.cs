@@ -72,7 +72,7 @@ public static class LevelBenchmark
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         int warmup = 300, frames = n >= 5000 ? 300 : 600;
-        for (int i = 0; i < warmup; i++) world.Advance(Step);
+        Warmup.UntilCompiled(() => world.Advance(Step), minimumFrames: warmup);
 
         var times = new double[frames];
         long allocated = 0;

@@ -103,16 +103,31 @@ internal sealed class FrameClock
         count++;
     }
 
-    public void RecordAllocation(long bytes)
+    /// <param name="bytes">What the whole frame allocated.</param>
+    /// <param name="broughtNew">The frame made a copy or set one up (a coin, a visitor, an effect): the one kind of frame that may allocate.</param>
+    public void RecordAllocation(long bytes, bool broughtNew)
     {
         LastFrameAllocated = bytes;
         if (seen <= Warmup) return;
         steadyAllocated += bytes;
         steadyAllocationFrames++;
+        if (broughtNew) return;
+        quietAllocated += bytes;
+        quietFrames++;
+        if (bytes > 0) quietAllocating++;
     }
+
+    long quietAllocated;
+    int quietFrames, quietAllocating;
 
     /// <summary>Mean managed bytes allocated per frame after the first frames, or null when there were none.</summary>
     public double? AllocatedBytesPerFrame() => steadyAllocationFrames > 0 ? (double)steadyAllocated / steadyAllocationFrames : null;
+
+    /// <summary>Mean bytes per frame over the frames that brought nothing new into play; these should allocate nothing.</summary>
+    public double? AllocatedBytesPerSteadyFrame() => quietFrames > 0 ? (double)quietAllocated / quietFrames : null;
+
+    /// <summary>How many of those frames allocated anything at all.</summary>
+    public int SteadyFramesThatAllocated => quietAllocating;
 
     /// <summary>Median frame time in milliseconds over the recent steady frames, or null when there were too few.</summary>
     public double? MedianMilliseconds()

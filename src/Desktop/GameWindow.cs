@@ -89,6 +89,8 @@ public sealed class GameWindow
         }
         report.FrameMedianMilliseconds = clock.MedianMilliseconds();
         report.AllocatedBytesPerFrame = clock.AllocatedBytesPerFrame();
+        report.AllocatedBytesPerSteadyFrame = clock.AllocatedBytesPerSteadyFrame();
+        report.SteadyFramesThatAllocated = clock.AllocatedBytesPerSteadyFrame() != null ? clock.SteadyFramesThatAllocated : null;
         return code;
     }
 
@@ -145,6 +147,7 @@ public sealed class GameWindow
         {
             if (WindowShouldClose() || stop.IsCancellationRequested || world.QuitRequested) break;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long newBefore = world.InstantiatedCount + world.SetUpCount;
 
             int fps = options.TargetFps ?? (world.TargetFrameRate > 0 ? world.TargetFrameRate : 60);
             if (fps != appliedFps) { SetTargetFPS(fps); appliedFps = fps; }
@@ -167,7 +170,7 @@ public sealed class GameWindow
             string? extra = options.ExtraShot?.Invoke();
             if (!DrawFrame(renderer, capture, extra)) return ExitCodes.Failure;
             shot |= capture;
-            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.InstantiatedCount + world.SetUpCount != newBefore);
         }
         // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
         if (options.ScreenshotPath != null && !shot && !DrawFrame(renderer, capture: true)) return ExitCodes.Failure;

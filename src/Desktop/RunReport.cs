@@ -29,6 +29,11 @@ public sealed class RunReport
     /// <summary>Mean managed bytes a steady window frame allocated (whole frame: devices, world, drawing).</summary>
     [JsonPropertyName("allocatedBytesPerFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? AllocatedBytesPerFrame { get; set; }
+    /// <summary>The same over the frames that made no copy and set none up (no coin, visitor or effect came into play): 0 when all is well.</summary>
+    [JsonPropertyName("allocatedBytesPerSteadyFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? AllocatedBytesPerSteadyFrame { get; set; }
+    [JsonPropertyName("steadyFramesThatAllocated"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? SteadyFramesThatAllocated { get; set; }
     /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
     [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Renderer { get; set; }

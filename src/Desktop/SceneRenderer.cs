@@ -50,9 +50,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Mesh[] instancedMeshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
     readonly Shader lit, litInstanced;
     Material litInstancedMaterial;
-    Batch[] batches = new Batch[64];
+    Batch[] batches = new Batch[MaxBatchKeys];
     int batchSlots;
-    readonly Dictionary<ulong, int> batchByKey = new(256);
+    readonly Dictionary<ulong, int> batchByKey = new(MaxBatchKeys);
+    // The frame's parts in the order they were queued, then the same matrices grouped batch by batch.
+    // Both are sized by the models in the scene, so they grow only in a frame that brought models in.
+    QueuedPart[] queued = new QueuedPart[1024];
+    Matrix4x4[] grouped = new Matrix4x4[1024];
+    int queuedCount;
     ModelRenderer?[] planes = new ModelRenderer?[32];
     readonly LitLocations litLocs, instancedLocs;
     Material litMaterial;
@@ -135,6 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawGround(models, frustum);
         DrawSeeThrough(models, frustum, planes: true);
         DrawShadows(list, frustum, lightDir);
+        BeginBatches(models.Length);
         for (int i = 0; i < models.Length; i++)
             if (!models[i].Shape.IsFlat() && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
         DrawBatches();
@@ -212,13 +218,38 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- batches ----
 
-    /// <summary>Every draw of one mesh in one colour this frame, as raylib model matrices.</summary>
+    /// <summary>Every draw of one mesh in one colour this frame: how many, and where they start in the grouped matrices.</summary>
     struct Batch
     {
         public PrimitiveMesh Mesh;
         public RlColor Color;
-        public Matrix4x4[] Transforms;
-        public int Count;
+        public int Count, Start, Filled;
+    }
+
+    struct QueuedPart
+    {
+        public int Slot;
+        public Matrix4x4 Model;
+    }
+
+    /// <summary>
+    /// Makes room for every part the scene's models could queue, and starts the key table afresh
+    /// between frames once it is half full (colours animated every frame keep adding keys).
+    /// </summary>
+    void BeginBatches(int models)
+    {
+        int most = models * PrimitiveMeshes.MaxPartsPerShape;
+        if (most > queued.Length)
+        {
+            queued = new QueuedPart[Math.Max(most, queued.Length * 2)];
+            grouped = new Matrix4x4[queued.Length];
+        }
+        queuedCount = 0;
+        if (batchByKey.Count >= MaxBatchKeys / 2)
+        {
+            batchByKey.Clear();
+            batchSlots = 0;
+        }
     }
 
     /// <summary>Adds a model's parts to the batches of their mesh and colour, drawn together by <see cref="DrawBatches"/>.</summary>
@@ -230,31 +261,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         int n = r.WorldParts(parts);
         for (int i = 0; i < n; i++)
         {
-            ref var b = ref BatchFor(parts[i].Mesh, color);
-            if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
-            b.Transforms[b.Count++] = RaylibSpace.Model(parts[i].Local);
+            int slot = BatchFor(parts[i].Mesh, color);
+            batches[slot].Count++;
+            queued[queuedCount++] = new QueuedPart { Slot = slot, Model = RaylibSpace.Model(parts[i].Local) };
         }
     }
 
-    ref Batch BatchFor(PrimitiveMesh mesh, RlColor c)
+    int BatchFor(PrimitiveMesh mesh, RlColor c)
     {
         ulong key = ((ulong)mesh << 32) | ((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A;
         if (!batchByKey.TryGetValue(key, out int slot))
         {
-            if (batchByKey.Count >= MaxBatchKeys) { batchByKey.Clear(); batchSlots = 0; }
             slot = batchSlots++;
             if (slot == batches.Length) Array.Resize(ref batches, slot * 2);
-            batches[slot].Transforms ??= new Matrix4x4[8];
             batches[slot].Mesh = mesh;
             batches[slot].Color = c;
             batches[slot].Count = 0;
             batchByKey[key] = slot;
         }
-        return ref batches[slot];
+        return slot;
     }
 
     void DrawBatches()
     {
+        // Group the queued matrices batch by batch, in one array shared by all batches.
+        int start = 0;
+        for (int i = 0; i < batchSlots; i++)
+        {
+            ref var b = ref batches[i];
+            b.Start = start;
+            b.Filled = 0;
+            start += b.Count;
+        }
+        for (int q = 0; q < queuedCount; q++)
+        {
+            ref var b = ref batches[queued[q].Slot];
+            grouped[b.Start + b.Filled++] = queued[q].Model;
+        }
         for (int i = 0; i < batchSlots; i++)
         {
             ref var b = ref batches[i];
@@ -262,17 +305,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (b.Count >= InstancingThreshold)
             {
                 litInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-                DrawMeshInstanced(instancedMeshes[(int)b.Mesh], litInstancedMaterial, b.Transforms, b.Count);
+                fixed (Matrix4x4* first = &grouped[b.Start]) DrawMeshInstanced(instancedMeshes[(int)b.Mesh], litInstancedMaterial, first, b.Count);
                 Stats.MeshDraws++;
             }
             else
             {
                 litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-                for (int k = 0; k < b.Count; k++) DrawMesh(meshes[(int)b.Mesh], litMaterial, b.Transforms[k]);
+                for (int k = 0; k < b.Count; k++) DrawMesh(meshes[(int)b.Mesh], litMaterial, grouped[b.Start + k]);
                 Stats.MeshDraws += b.Count;
             }
             b.Count = 0;
         }
+        queuedCount = 0;
     }
 
     void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum, bool planes)

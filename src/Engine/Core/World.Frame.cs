@@ -80,6 +80,13 @@ public sealed partial class World
         if (t.accumulator < 0) t.accumulator = 0;
     }
 
+    /// <summary>
+    /// Set-ups (<c>Start</c>) run since the world began: a new copy's, or a behaviour's switched on for
+    /// the first time. With <see cref="InstantiatedCount"/> it tells a steady frame, which must
+    /// allocate nothing, from one that brought something new into play.
+    /// </summary>
+    public long SetUpCount { get; private set; }
+
     void FlushStarts()
     {
         // Set-ups may create objects whose set-up then runs in this same flush.
@@ -88,6 +95,7 @@ public sealed partial class World
             var b = startQueue[i];
             if (b.started || !b.IsActiveAndEnabled) continue;
             b.started = true;
+            SetUpCount++;
             try { b.Start(); }
             catch (Exception e) { ReportError(e, b); }
         }

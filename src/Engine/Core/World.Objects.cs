@@ -48,9 +48,17 @@ public sealed partial class World
 
     // ---- instantiating ----
 
+    /// <summary>
+    /// Copies made by <see cref="Instantiate(SceneObject, Transform?)"/> since the world began. A copy
+    /// is the one thing a steady frame allocates for; benchmarks and allocation checks tell the
+    /// frames that made one from those that must allocate nothing.
+    /// </summary>
+    public long InstantiatedCount { get; private set; }
+
     /// <summary>Copies an object tree (a template or a live object) into the active scene, or under a parent.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
+        InstantiatedCount++;
         var copy = ObjectCloner.CloneTree(this, original);
         if (parent == null)
         {
@@ -65,6 +73,7 @@ public sealed partial class World
 
     public SceneObject Instantiate(SceneObject original, Vec3 position, Quat rotation, Transform? parent = null)
     {
+        InstantiatedCount++;
         var copy = ObjectCloner.CloneTree(this, original);
         // Placed while still detached, so that its hooks see it where it belongs. The copy keeps
         // the template's own scale relative to its new parent (a UI coin under a scaled canvas

@@ -57,6 +57,9 @@ public sealed partial class World : IDisposable
     readonly BehaviourPass updatePass = new(PassKind.Update);
     readonly BehaviourPass latePass = new(PassKind.LateUpdate);
     readonly List<Behaviour> startQueue = new(64);
+
+    /// <summary>How many behaviours each per-frame pass calls: what a frame's work is made of, for tests and tools.</summary>
+    internal (int Fixed, int Update, int Late) PassCounts => (fixedPass.Count, updatePass.Count, latePass.Count);
     readonly List<EngineObject> destroyQueue = new(64);
 
     const int MaxKeptErrors = 100;

@@ -107,6 +107,9 @@ public sealed partial class PhysicsWorld
         {
             contactIndex.Add(key, contacts.Count);
             contacts.Add(new Contact { A = a, B = b, RegA = a.registration, RegB = b.registration, Step = step });
+            // A step hears at most one event of each touch, and loses at most every touch: the event
+            // lists grow with the touches, now, rather than on the step when a crowd scatters.
+            if (contacts.Capacity > exits.Capacity) exits.Capacity = events.Capacity = Math.Max(events.Capacity, contacts.Capacity);
             phase = Phase.Enter;
         }
         events.Add(new PendingEvent { A = a, B = b, RegA = a.registration, RegB = b.registration, Phase = phase });

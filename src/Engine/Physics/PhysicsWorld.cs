@@ -81,7 +81,11 @@ public sealed partial class PhysicsWorld : IPhysicsStep
             if (value == grid.CellSize) return;
             grid.Clear();
             grid.SetCellSize(value);
-            for (int i = 0; i < colliders.Count; i++) grid.Insert(i);
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                grid.Insert(i);
+                grid.Reserve(i);
+            }
         }
     }
 
@@ -100,6 +104,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         grid.EnsureCapacity(colliders.Count);
         grid.Entries[slot] = new ColliderEntry { Bounds = c.shape.Bounds, Registration = c.registration, Trigger = c.IsTrigger };
         grid.Insert(slot);
+        grid.Reserve(slot);
         if (c.IsStaticSolid) StaticSolidsVersion++;
     }
 
@@ -107,6 +112,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     {
         if (c.physics != this || c.registration == 0) return;
         int slot = c.slot, last = colliders.Count - 1;
+        grid.Release(slot);
         grid.Remove(slot);
         if (slot != last)
         {

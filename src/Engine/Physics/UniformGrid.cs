@@ -9,6 +9,7 @@ internal struct ColliderEntry
     public int Stamp;                       // last query that looked at it
     public bool Trigger;
     public bool Oversized;
+    public int Reserve;                     // columns set aside for it (see UniformGrid.Reserve)
 }
 
 /// <summary>
@@ -17,8 +18,9 @@ internal struct ColliderEntry
 /// that rests on the ground never straddles two layers. A collider is listed, by its slot, in every
 /// column its bounds cover; one that would cover more than <see cref="MaxCellsPerCollider"/> (the
 /// ground, a wide zone) is kept in a short list of oversized colliders instead, which every query
-/// also looks at. Columns that empty go back to a pool, so a scene whose colliders wander settles
-/// to no allocation at all.
+/// also looks at. Columns that empty go back to a pool, and each registered collider sets aside as
+/// many columns as it could cover wherever it moves, so colliders that wander into new ground
+/// allocate nothing: the columns are made when a collider is registered (a level load, a copy).
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -29,6 +31,7 @@ internal sealed class UniformGrid
     readonly Dictionary<long, List<int>> cells = new(1024);
     readonly Stack<List<int>> pool = new();
     readonly List<int> oversized = new();
+    int reserved;
     float cellSize = 4f, inverse = 0.25f;
     int stamp;
 
@@ -93,6 +96,30 @@ internal sealed class UniformGrid
         if (z0 < usedMinZ) usedMinZ = z0;
         if (x1 > usedMaxX) usedMaxX = x1;
         if (z1 > usedMaxZ) usedMaxZ = z1;
+    }
+
+    /// <summary>
+    /// Sets aside, for a slot just inserted, the columns its bounds could cover at their size
+    /// wherever they lie (one more each way than they cover now), and makes sure that the columns in
+    /// use and in the pool are at least every registered collider's share together.
+    /// </summary>
+    public void Reserve(int slot)
+    {
+        ref var e = ref Entries[slot];
+        e.Reserve = e.Oversized ? 0 : (int)Math.Min(MaxCellsPerCollider, ((long)e.MaxX - e.MinX + 2) * ((long)e.MaxZ - e.MinZ + 2));
+        reserved += e.Reserve;
+        int lists = cells.Count + pool.Count;
+        if (lists >= reserved) return;
+        cells.EnsureCapacity(reserved);
+        pool.EnsureCapacity(reserved);
+        for (; lists < reserved; lists++) pool.Push(new List<int>(16));
+    }
+
+    /// <summary>A slot leaves: its share of columns stays in the pool for the next one.</summary>
+    public void Release(int slot)
+    {
+        reserved -= Entries[slot].Reserve;
+        Entries[slot].Reserve = 0;
     }
 
     public void Remove(int slot)
@@ -164,6 +191,7 @@ internal sealed class UniformGrid
         }
         cells.Clear();
         oversized.Clear();
+        reserved = 0;
         usedMinX = usedMinZ = int.MaxValue;
         usedMaxX = usedMaxZ = int.MinValue;
     }

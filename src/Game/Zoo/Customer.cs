@@ -56,7 +56,15 @@ public sealed class Customer : Behaviour
     // The walk flags are written every frame: their names are looked up once per animator.
     WalkFlag ownWalk, animalWalk;
 
-    protected override void OnEnable() => ZOO.Instance?.ActiveCustomers.Add(this);
+    protected override void OnEnable()
+    {
+        var zoo = ZOO.Instance;
+        if (zoo == null) return;
+        zoo.ActiveCustomers.Add(this);
+        // Every visitor in the zoo may end up in the checkout's line: the line makes room now, as the
+        // visitor comes in, rather than growing in the middle of play when it joins.
+        if (zoo.MainCheckout.IsPresent()) zoo.MainCheckout.CustomerLine.EnsureCapacity(zoo.ActiveCustomers.Count);
+    }
 
     // At a scene unload the director may already be gone; then there is no list to leave.
     protected override void OnDisable() => ZOO.Instance?.ActiveCustomers.Remove(this);

@@ -67,4 +67,41 @@ public sealed class AllocationTests
         Assert.True(walkers.Sum(w => w.Heard) - heard > 100_000);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Colliders_that_spread_over_ground_never_covered_before_allocate_nothing()
+    {
+        using var world = new World();
+        var physics = PhysicsWorld.Of(world);
+        var movers = new List<Transform>();
+        for (int i = 0; i < 150; i++)
+        {
+            var o = world.CreateObject($"animal{i}");
+            var c = o.AddComponent<SphereCollider>();
+            c.Radius = 0.5f;
+            c.IsTrigger = i % 2 == 0;
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            movers.Add(o.Transform);
+        }
+        void Place(float reach)
+        {
+            for (int i = 0; i < movers.Count; i++)
+            {
+                float a = i * (MathF.Tau / movers.Count);
+                movers[i].Position = new Vec3(MathF.Cos(a), 0f, MathF.Sin(a)) * reach;
+            }
+            world.Advance(0.02f);
+        }
+
+        // A herd in a ring that stepped out a little and back: every step of the grid has run. (The ring
+        // is about as crowded as the herd will be: a column's list keeps the room it grew to.)
+        for (int i = 0; i < 10; i++) Place(i % 2 == 0 ? 10f : 11f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Then it scatters over the field: the columns in use grow from a few dozen to hundreds.
+        for (int i = 1; i <= 100; i++) Place(10f + i * 0.6f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(150, physics.Colliders.Count);
+    }
 }
