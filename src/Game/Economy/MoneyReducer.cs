@@ -89,7 +89,7 @@ public sealed class MoneyReducer : Behaviour
             ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
         wallet.Money += _priceOneMoney;
         PlayLog.Of(World).CoinCollected(_priceOneMoney);
-        if (_counterMoney.IsPresent()) _counterMoney.SetValue(wallet.Money);
+        if (_counterMoney.IsPresent()) UI_CountUpLabel.Show(_counterMoney, wallet.Money);
         World.Destroy(coin);
     }
 }
