@@ -39,6 +39,12 @@ public sealed class Guide : Behaviour
     public MoneyReducer? Collector;
     /// <summary>The zones that open the level, in the order they are meant to be bought: the guide points at the first still open.</summary>
     public List<PayZoneBase> PayZones = new();
+    /// <summary>
+    /// The ways through barriers (a gate in a fence), each standing in the barrier's line with its
+    /// forward across it: while the ranger and the goal are on opposite sides of one, the arrow
+    /// points at the way through first.
+    /// </summary>
+    public List<Transform> Passages = new();
 
     // ---- what it shows (level data) ----
 
@@ -100,6 +106,7 @@ public sealed class Guide : Behaviour
     float pulseTime;
     bool shownOnce;
     Canvas? markerCanvas;
+    RectTransform? hintRect;
     AnimalController? sizedMount;
     float mountReach;
 
@@ -111,6 +118,7 @@ public sealed class Guide : Behaviour
         World.FindAll(wolves);
         World.FindAll(allZones, includeInactive: true);
         if (Marker.IsPresent()) markerCanvas = Marker.SceneObject.GetComponentInParent<Canvas>();
+        if (HintPanel.IsPresent()) hintRect = HintPanel.GetComponent<RectTransform>();
         working = StartRoutine(Working());
     }
 
@@ -370,20 +378,42 @@ public sealed class Guide : Behaviour
     {
         if (!Arrow.IsPresent()) return;
         var from = player.Transform.Position;
-        bool show = Goal.IsPresent();
+        bool show = Goal.IsPresent() && Transform_Extension.DistanceXZ(from, Goal.Position) > ArrowHideWithin;
         Vec3 dir = default;
         if (show)
         {
-            var to = Goal!.Position;
+            var to = WayTo(from, Goal!.Position);
             dir = new Vec3(to.X - from.X, 0f, to.Z - from.Z);
             float d = dir.Length();
-            show = d > ArrowHideWithin;
+            show = d > 1e-3f;
             if (show) dir /= d;
         }
         if (Arrow.SceneObject.ActiveSelf != show) Arrow.SceneObject.SetActive(show);
         if (!show) return;
         float reach = ArrowDistance + MountReach(player) + ArrowPulse * Pulse;
         Arrow.SetPositionAndRotation(new Vec3(from.X, from.Y, from.Z) + dir * reach, Motion.FacingRotation(dir));
+    }
+
+    /// <summary>Where to head for from <paramref name="from"/>: the nearest passage the way to the goal must go through, or the goal.</summary>
+    Vec3 WayTo(Vec3 from, Vec3 goal)
+    {
+        var best = goal;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < Passages.Count; i++)
+        {
+            var p = Passages[i];
+            if (!p.IsPresent()) continue;
+            var at = p.Position;
+            var across = p.Forward;
+            if (Vec3.Dot(from - at, across) * Vec3.Dot(goal - at, across) >= 0f) continue;
+            float d = Transform_Extension.DistanceXZ(from, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = at;
+            }
+        }
+        return best;
     }
 
     /// <summary>How far the ridden animal reaches on the ground, so the arrow lies clear of it.</summary>
@@ -462,7 +492,8 @@ public sealed class Guide : Behaviour
     /// </summary>
     void KeepClearOfHint(Camera cam, ref Vec2 at, ref float angle)
     {
-        if (!HintPanel.IsPresent() || !HintPanel.ActiveInHierarchy || !HintPanel.TryGetComponent<RectTransform>(out var hint)) return;
+        var hint = hintRect;
+        if (!hint.IsPresent() || !hint.SceneObject.ActiveInHierarchy) return;
         var r = hint.ScreenRect;
         var m = Marker!.ScreenRect;
         float halfW = m.Width * 0.5f, halfH = m.Height * 0.5f;

@@ -102,8 +102,10 @@ public sealed class GuideTests : IDisposable
         var sheep = Assert.IsType<AnimalController>(g.Goal!.SceneObject.GetComponent<AnimalController>());
         Assert.Equal(1, sheep.AnimalType);
         Assert.True(g.Arrow!.SceneObject.ActiveSelf, "the arrow beside the ranger points the way");
-        var toSheep = Vec3.Normalize(sheep.Transform.Position - p.Transform.Position);
-        Assert.True(Vec3.Dot(g.Arrow.Forward, toSheep) > 0.9f, $"arrow {g.Arrow.Forward}, sheep {toSheep}");
+        // The sheep graze beyond the fence: the way there is through the gate.
+        Assert.True(sheep.Transform.Position.Z > 2 && p.Transform.Position.Z < 2);
+        var toGate = Flat(g.Passages[0].Position - p.Transform.Position);
+        Assert.True(Vec3.Dot(g.Arrow.Forward, toGate) > 0.999f, $"arrow {g.Arrow.Forward}, gate {toGate}");
 
         p.active_joystick = true;
         Frames(1);
@@ -251,4 +253,28 @@ public sealed class GuideTests : IDisposable
         var f = g.Arrow!.Forward;
         Assert.True(g.Arrow.SceneObject.ActiveSelf && f.X < 0 && f.Z < 0, $"arrow {f}");
     }
+
+    [Fact]
+    public void Across_the_fence_the_arrow_points_at_the_gate_first_and_past_it_at_the_goal()
+    {
+        var record = GuideRecord.Of(world);
+        foreach (var s in new[] { GuideStep.Move, GuideStep.Catch }) record.MarkDone(s);
+        Load();
+        var g = Guide;
+        var p = Player;
+        Ride(Wild(1));
+        var gate = Assert.Single(g.Passages).Position;
+        var dropOff = g.DropOff!.Transform.Position;
+
+        p.Transform.Position = new Vec3(30, 0, 12);
+        Frames(2);
+        Assert.Equal(GuideHint.Lead, g.Shown);
+        Assert.True(Vec3.Dot(g.Arrow!.Forward, Flat(gate - p.Transform.Position)) > 0.999f, $"arrow {g.Arrow.Forward}");
+
+        p.Transform.Position = new Vec3(-6, 0, -1);              // through the gate, on the zoo's side
+        Frames(2);
+        Assert.True(Vec3.Dot(g.Arrow.Forward, Flat(dropOff - p.Transform.Position)) > 0.999f, $"arrow {g.Arrow.Forward}");
+    }
+
+    static Vec3 Flat(Vec3 v) => Vec3.Normalize(new Vec3(v.X, 0, v.Z));
 }
