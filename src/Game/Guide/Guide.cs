@@ -77,10 +77,10 @@ public sealed class Guide : Behaviour
     public string MoveText = "Drag anywhere, or use WASD, to walk";
     public string CatchText = "Walk up to an animal and stay close to catch it";
     public string LeadText = "Lead your animals to the drop-off";
-    public string MoreText = "Bring more animals: visitors buy from cages with two";
+    public string MoreText = "Bring more: visitors buy once a cage has two animals";
     public string DeskText = "Stand at the desk while visitors wait to pay";
-    public string CollectText = "Walk through the collection zone to take the coins";
-    public string PayText = "Stand in a pay zone to open the next cage";
+    public string CollectText = "Step into the ring by the coins to collect them";
+    public string PayText = "Stand in the marked ring to pay for the next cage";
 
     /// <summary>How often the animal pointed at is chosen again, in seconds, so the pointer does not flicker between two.</summary>
     const float RepickInterval = 0.5f;
