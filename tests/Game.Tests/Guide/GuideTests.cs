@@ -58,6 +58,16 @@ public sealed class GuideTests : IDisposable
         return all.First(a => a.AnimalType == kind && !a.Caged && a.ReadyToCapture && a != Player.CurrentAnimal);
     }
 
+    /// <summary>A player who has walked and caught before, riding a sheep on a fresh level: the guide asks to lead it in.</summary>
+    void LeadingASheep()
+    {
+        var record = GuideRecord.Of(world);
+        record.MarkDone(GuideStep.Move);
+        record.MarkDone(GuideStep.Catch);
+        Load();
+        Ride(Wild(1));
+    }
+
     /// <summary>A visitor who has its animal and waits in the line, owing <paramref name="coins"/>; its own walking is switched off.</summary>
     Customer QueueVisitor(int coins)
     {
@@ -214,12 +224,9 @@ public sealed class GuideTests : IDisposable
     [Fact]
     public void The_marker_sits_over_a_goal_in_view_and_at_the_edge_pointing_out_toward_one_out_of_view()
     {
-        var record = GuideRecord.Of(world);
-        foreach (var s in new[] { GuideStep.Move, GuideStep.Catch }) record.MarkDone(s);
-        Load();
+        LeadingASheep();
         var g = Guide;
         var p = Player;
-        Ride(Wild(1));
         // Riding beside the drop-off: it is in view, the marker floats over it pointing down.
         p.Transform.Position = g.DropOff!.Transform.Position + new Vec3(6, 0, 2);
         Frames(60);
@@ -257,12 +264,9 @@ public sealed class GuideTests : IDisposable
     [Fact]
     public void Across_the_fence_the_arrow_points_at_the_gate_first_and_past_it_at_the_goal()
     {
-        var record = GuideRecord.Of(world);
-        foreach (var s in new[] { GuideStep.Move, GuideStep.Catch }) record.MarkDone(s);
-        Load();
+        LeadingASheep();
         var g = Guide;
         var p = Player;
-        Ride(Wild(1));
         var gate = Assert.Single(g.Passages).Position;
         var dropOff = g.DropOff!.Transform.Position;
 
