@@ -131,4 +131,19 @@ public sealed class CountUpLabelTests : IDisposable
         // In-between values show: the label counted rather than jumped by tens.
         Assert.Contains(shown, v => v % 10 != 5);
     }
+
+    [Fact]
+    public void A_flying_coin_turns_edge_on_and_back_keeping_its_height()
+    {
+        var coin = world.Instantiate(GameAssets.Library().GetTemplate(world, "UiCoin"), new Vec3(100, 100, 0), Quat.Identity);
+        var widths = new List<float>();
+        for (int i = 0; i < 25; i++)
+        {
+            world.Advance(Dt);
+            widths.Add(coin.Transform.LocalScale.X);
+            Assert.Equal(1f, coin.Transform.LocalScale.Y);
+        }
+        Assert.InRange(widths.Min(), 0.1f, 0.2f);
+        Assert.InRange(widths.Max(), 0.95f, 1f);
+    }
 }
