@@ -21,7 +21,7 @@ namespace ZooRanger.Engine.UI;
 /// The parent's rectangle is that of the parent's <see cref="RectTransform"/>, or the parent
 /// canvas's (0, 0)–<see cref="Canvas.Size"/>; under anything else it is empty at the origin.
 /// </summary>
-public sealed class RectTransform : Component, ISettingsAppliedHook
+public sealed class RectTransform : Component, ISettingsAppliedHook, ICopyHook
 {
     public Vec2 AnchorMin = new(0.5f, 0.5f);
     public Vec2 AnchorMax = new(0.5f, 0.5f);
@@ -185,6 +185,23 @@ public sealed class RectTransform : Component, ISettingsAppliedHook
         if (s.X == 0 || s.Y == 0) return false;
         var local = Transform.InverseTransformPoint(new Vec3(screenPoint.X, screenPoint.Y, Transform.Position.Z));
         return Rect.Contains(new Vec2(local.X, local.Y));
+    }
+
+    // ---- copies ----
+
+    /// <summary>
+    /// A copy is placed where the original was, and the original was laid out against its parent's
+    /// rectangle as it was then (a template is built once, perhaps for another screen size): the
+    /// copy keeps that anchor point as its reference, so that its first layout moves it with the
+    /// anchor to where the copy's parent is now. The root of a copied tree lands under a new parent
+    /// and is taken where it is put, as any re-parented element.
+    /// </summary>
+    void ICopyHook.CopyTo(Component copy, Func<EngineObject, EngineObject> remap)
+    {
+        var c = (RectTransform)copy;
+        c.laidOut = laidOut;
+        c.layoutAnchor = layoutAnchor;
+        c.layoutParent = layoutParent == null ? null : remap(layoutParent) as Transform;
     }
 
     // ---- level data ----

@@ -90,7 +90,7 @@ public sealed class MoneyReducer : Behaviour
         wallet.Money += _priceOneMoney;
         PlayLog.Of(World).CoinCollected(_priceOneMoney);
         Sfx.Ui(World, Sfx.CoinCollected);
-        if (_counterMoney.IsPresent()) _counterMoney.SetValue(wallet.Money);
+        if (_counterMoney.IsPresent()) UI_CountUpLabel.Show(_counterMoney, wallet.Money);
         World.Destroy(coin);
     }
 }

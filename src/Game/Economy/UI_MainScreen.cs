@@ -22,7 +22,7 @@ public sealed class UI_MainScreen : Behaviour
     protected override void Update()
     {
         var wallet = PlayerScript.Instance;
-        if (wallet != null) MoneyText?.SetValue(wallet.Money);
+        if (wallet != null && MoneyText.IsPresent()) UI_CountUpLabel.Show(MoneyText, wallet.Money);
 
         var player = LevelManager.Instance?.player;
         if (player.IsPresent()) player.GetAnimalsList(animals);

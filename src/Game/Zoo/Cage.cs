@@ -54,6 +54,7 @@ public sealed class Cage : Behaviour
     public void SetLevel(int lv)
     {
         if (lv > Level) PlayLog.Of(World).CageUpgraded(this);
+        int was = Level;
         Level = lv;
         int n = UpgradeLevel.Count;
         if (n <= 0) return;
@@ -70,6 +71,9 @@ public sealed class Cage : Behaviour
             AnimalWalkingZone = level.AnimalZone;
             CustomerWalkingZone = level.CustomerZone;
         }
+        // A bought level grows into view; the enabling's return to level 0 does not.
+        var shown = UpgradeLevel[v].Visual;
+        if (v > Math.Min(was, n - 1) && shown.IsPresent()) Pop.On(shown);
     }
 
     /// <summary>Every entry of every animal counts, a wild one wandering in or one coming back in included.</summary>

@@ -179,6 +179,40 @@ public sealed class UiLevelDataTests : IDisposable
     }
 
     [Fact]
+    public void A_template_built_for_one_screen_lays_out_its_copies_for_the_screen_they_are_made_on()
+    {
+        Write("templates/Overlay.json", """
+            { "name": "Overlay", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Dim", "components": [ { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] } ], "children": [
+                    { "name": "Close", "components": [
+                        { "type": "RectTransform", "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "SizeDelta": [40, 40], "anchoredPosition": [-10, -10] } ] } ] }
+            ] }
+            """);
+        Write("scenes/Paused.json", """{ "objects": [ { "name": "Pause", "template": "Overlay" } ] }""");
+        // Built at the start-up check on the default screen; the window then turns out another size.
+        world.Scenes.CheckScene("Paused");
+        world.Input.ScreenSize = new Vec2(1024, 768);
+        world.Scenes.LoadScene("Paused");
+        world.Advance(0.02f);
+
+        var dim = world.FindObject("Dim")!.GetComponent<RectTransform>()!;
+        AssertNear(Vec2.Zero, dim.ScreenRect.Min);
+        AssertNear(new Vec2(1024, 768), dim.ScreenRect.Max);
+        var close = world.FindObject("Close")!.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vec2(-10, -10), close.AnchoredPosition);
+        float k = Canvas.ComputeScaleFactor(new Vec2(1024, 768), new Vec2(1280, 720), 0.5f);
+        AssertNear(new Vec2(1024 - 10 * k, 768 - 10 * k), close.ScreenRect.Max);
+
+        // A copy made in play, on yet another screen, too.
+        world.Input.ScreenSize = new Vec2(1920, 800);
+        var copy = world.Instantiate(library.GetTemplate(world, "Overlay"));
+        world.Advance(0.02f);
+        var copied = copy.Transform.Find("Dim")!.SceneObject.GetComponent<RectTransform>()!;
+        AssertNear(Vec2.Zero, copied.ScreenRect.Min);
+        AssertNear(new Vec2(1920, 800), copied.ScreenRect.Max);
+    }
+
+    [Fact]
     public void An_element_given_only_its_anchors_sits_on_its_anchor_point()
     {
         Write("scenes/Corner.json", """

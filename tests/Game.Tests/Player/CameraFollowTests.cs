@@ -65,4 +65,37 @@ public sealed class CameraFollowTests : IDisposable
         // The avatar at rest pulls its offset back by 5 · dt before the rig follows in the late update.
         Assert.Equal(new Vec3(2 + 2.9f, 14, -11), rig.Transform.Position, new Vec3Comparer(1e-4f));
     }
+
+    [Fact]
+    public void A_capture_landing_lunges_the_camera_along_its_view_and_back_and_getting_off_does_not()
+    {
+        var p = Avatar.Create(world, new Vec3(0, 0, -8));
+        var rig = Rig(p, sharpness: 0f);
+        rig.kickDistance = 1f;
+        rig.kickTime = 0.3f;
+        world.Advance(Dt);
+        var rest = rig.Transform.Position;
+        var view = rig.Transform.Forward;
+
+        var sheep = world.CreateObject("Sheep");
+        sheep.SetActive(false);
+        p.current_animal = sheep.AddComponent<ZooRanger.Game.Animals.AnimalController>();
+        float deepest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            world.Advance(Dt);
+            var moved = rig.Transform.Position - rest;
+            deepest = MathF.Max(deepest, Vec3.Dot(moved, view));
+            Assert.True((moved - view * Vec3.Dot(moved, view)).Length() < 1e-4f, "straight along the view");
+            Assert.True(Vec3.Dot(rig.Transform.Forward, view) > 0.99999f, "the view keeps its direction");
+        }
+        Assert.InRange(deepest, 0.95f, 1f);
+        Assert.False(rig.IsKicking);
+        Assert.Equal(rest, rig.Transform.Position, new Vec3Comparer(1e-4f));
+
+        p.current_animal = null;
+        world.Advance(Dt);
+        Assert.False(rig.IsKicking);
+        Assert.Equal(rest, rig.Transform.Position, new Vec3Comparer(1e-4f));
+    }
 }
