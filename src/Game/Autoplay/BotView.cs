@@ -94,9 +94,38 @@ public sealed class BotView
     public bool IsWorthCatching(AnimalController a)
     {
         if (!a.IsPresent() || !a.SceneObject.ActiveInHierarchy || !a.ReadyToCapture || a.Caged || a.Bought) return false;
-        if (!HasCageFor(a)) return false;
+        if (!HasCageFor(a) || CageIsFull(a.AnimalType)) return false;
         var p = Player!;
         return p.CurrentAnimal != a && !p.animals_chain.Contains(a) && !p.animals_in_zone.Contains(a);
+    }
+
+    /// <summary>
+    /// Whether the kind's cage holds as many as its level's capacity, counting those on their way
+    /// there and those the avatar carries. Nothing stops a fuller cage, but visitors buy no faster
+    /// from it: the bot, as a sensible player, catches for the cages that have room.
+    /// </summary>
+    public bool CageIsFull(int kind)
+    {
+        var zoo = ZOO.Instance;
+        if (zoo == null) return false;
+        Cage? cage = null;
+        if (kind == -1) cage = zoo.RareCage;
+        else
+            for (int i = 0; i < zoo.ActiveCages.Count && cage == null; i++)
+                if (zoo.ActiveCages[i].AnimalType == kind) cage = zoo.ActiveCages[i];
+        if (!cage.IsPresent() || cage.UpgradeLevel.Count == 0) return false;
+        int held = 0;
+        var sent = Player!.animals_in_zone;
+        for (int i = 0; i < sent.Count; i++)
+        {
+            var a = sent[i];
+            if (a.IsPresent() && a.MyCage == cage && !a.Bought && a.SceneObject.ActiveInHierarchy) held++;
+        }
+        var chain = Player.animals_chain;
+        for (int i = 0; i < chain.Count; i++)
+            if (chain[i].AnimalType == kind) held++;
+        if (Player.CurrentAnimal is { } mount && mount.AnimalType == kind) held++;
+        return held >= cage.GetCapacity();
     }
 
     /// <summary>How close to a wolf's sight the bot dares to go: its sight radius plus this margin.</summary>
