@@ -159,7 +159,10 @@ public sealed class BotView
     }
 
     /// <summary>The nearest animal worth catching of the rare kind (<paramref name="rare"/>) or of the others.</summary>
-    public AnimalController? NearestWorthCatching(bool rare)
+    public AnimalController? NearestWorthCatching(bool rare) => Nearest(rare);
+
+    /// <summary>The nearest animal worth catching out of a wolf's way: of the rare kind, of the others, or of any (null).</summary>
+    AnimalController? Nearest(bool? rare)
     {
         AnimalController? best = null;
         float bestDistance = float.MaxValue;
@@ -167,27 +170,14 @@ public sealed class BotView
         for (int i = 0; i < Animals.Count; i++)
         {
             var a = Animals[i];
-            if ((a.AnimalType == -1) != rare || !IsWorthCatching(a) || NearWolf(a.Transform.Position)) continue;
+            if ((rare is bool r && (a.AnimalType == -1) != r) || !IsWorthCatching(a) || NearWolf(a.Transform.Position)) continue;
             float d = Transform_Extension.DistanceXZ(from, a.Transform.Position);
             if (d < bestDistance) { bestDistance = d; best = a; }
         }
         return best;
     }
 
-    public AnimalController? NearestWorthCatching()
-    {
-        AnimalController? best = null;
-        float bestDistance = float.MaxValue;
-        var from = Position;
-        for (int i = 0; i < Animals.Count; i++)
-        {
-            var a = Animals[i];
-            if (!IsWorthCatching(a) || NearWolf(a.Transform.Position)) continue;
-            float d = Transform_Extension.DistanceXZ(from, a.Transform.Position);
-            if (d < bestDistance) { bestDistance = d; best = a; }
-        }
-        return best;
-    }
+    public AnimalController? NearestWorthCatching() => Nearest(null);
 
     public AnimalsCollector? NearestDropOff()
     {

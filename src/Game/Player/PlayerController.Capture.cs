@@ -87,10 +87,7 @@ public partial class PlayerController
         const float max_time = 0.5f;
         var start_pos = Transform.Position;
         var start_rotation = Transform.Rotation;
-        bool curve_pick_ready = false;
-        float start_y = start_pos.Y;
-        float y = 0f;
-        const float curve_percent = 0.6f;
+        var arc = new JumpArc(start_pos.Y, curve_percent: 0.6f);
 
         if (current_animal.IsPresent()) current_animal.Transform.SetParent(null, worldPositionStays: true);
         animator.SetTrigger("jump");
@@ -114,22 +111,7 @@ public partial class PlayerController
             Transform.Rotation = Quat.Lerp(start_rotation, target.Transform.Rotation, Motion.ClampUnit(p));
 
             float s = SaddleHeight(target);
-            if (p <= curve_percent)
-            {
-                y = Motion.BlendClamped(start_y, s + 2f, p / curve_percent);
-                visual.LocalPosition = new Vec3(0f, y, 0f);
-                if (p == curve_percent) start_y = y;
-            }
-            else
-            {
-                if (!curve_pick_ready)
-                {
-                    start_y = y;
-                    curve_pick_ready = true;
-                }
-                y = Motion.BlendClamped(start_y, s, (p - curve_percent) / (1f - curve_percent));
-                visual.LocalPosition = new Vec3(0f, y, 0f);
-            }
+            visual.LocalPosition = new Vec3(0f, arc.Step(p, top: s + 2f, landing: s), 0f);
 
             if (p > 0.8f && current_animal.IsPresent())
             {
@@ -157,6 +139,43 @@ public partial class PlayerController
         WalkBy(Vec3.Zero);
         PlayLog.Of(World).Captured(target);
         Sfx.At(World, Sfx.Capture, Transform.Position);
+    }
+
+    /// <summary>
+    /// The visual's height over a jump: up from the start height to the top at
+    /// <c>curve_percent</c> of the jump, then down to the landing height at its end; the descent
+    /// starts from the height last reached, taken once.
+    /// </summary>
+    struct JumpArc
+    {
+        float start_y, y;
+        bool curve_pick_ready;
+        readonly float curve_percent;
+
+        public JumpArc(float startHeight, float curve_percent)
+        {
+            start_y = startHeight;
+            y = 0f;
+            curve_pick_ready = false;
+            this.curve_percent = curve_percent;
+        }
+
+        public float Step(float p, float top, float landing)
+        {
+            if (p <= curve_percent)
+            {
+                y = Motion.BlendClamped(start_y, top, p / curve_percent);
+                if (p == curve_percent) start_y = y;
+                return y;
+            }
+            if (!curve_pick_ready)
+            {
+                start_y = y;
+                curve_pick_ready = true;
+            }
+            y = Motion.BlendClamped(start_y, landing, (p - curve_percent) / (1f - curve_percent));
+            return y;
+        }
     }
 
     static void Replay(ParticleEffect effect)

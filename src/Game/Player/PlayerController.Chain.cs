@@ -143,10 +143,7 @@ public partial class PlayerController
         float timer = 0f;
         const float max_time = 0.4f;
         var start_pos = Transform.Position;
-        bool curve_pick_ready = false;
-        float start_y = start_pos.Y;
-        float y = 0f;
-        const float curve_percent = 0.2f;
+        var arc = new JumpArc(start_pos.Y, curve_percent: 0.2f);
 
         if (last_animal.IsPresent()) last_animal.Transform.SetParent(null, worldPositionStays: true);
         animator.SetTrigger("jump");
@@ -165,22 +162,7 @@ public partial class PlayerController
             }
 
             float s = last_animal.IsPresent() ? SaddleHeight(last_animal) : 0f;
-            if (p <= curve_percent)
-            {
-                y = Motion.BlendClamped(start_y, s + 2f, p / curve_percent);
-                visual.LocalPosition = new Vec3(0f, y, 0f);
-                if (p == curve_percent) start_y = y;
-            }
-            else
-            {
-                if (!curve_pick_ready)
-                {
-                    start_y = y;
-                    curve_pick_ready = true;
-                }
-                y = Motion.BlendClamped(start_y, 0f, (p - curve_percent) / (1f - curve_percent));
-                visual.LocalPosition = new Vec3(0f, y, 0f);
-            }
+            visual.LocalPosition = new Vec3(0f, arc.Step(p, top: s + 2f, landing: 0f), 0f);
 
             animator.SetFloat("movement_blend", 1f - p);
             animator.SetFloat("idle_blend", 1f - p);
