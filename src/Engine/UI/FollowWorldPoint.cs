@@ -30,6 +30,12 @@ public sealed class FollowWorldPoint : Behaviour
     public SceneObject? Content;
     /// <summary>When given, the content is hidden while this image is empty (a timer at 0).</summary>
     public Image? HideWhenEmpty;
+    /// <summary>Pixels beyond the screen's edge past which the content hides (a label whose zone is out of view); 0 or less: never.</summary>
+    public float HideBeyondScreen;
+    /// <summary>At this depth in front of the camera the element has its authored size, larger when nearer; 0 or less keeps it so at every depth.</summary>
+    public float ReferenceDistance;
+    /// <summary>The smallest and largest size, as a share of the authored one, when <see cref="ReferenceDistance"/> is set.</summary>
+    public Vec2 ScaleRange = new(0.7f, 1.3f);
 
     /// <summary>Whether the point was placed on the screen and the content shown at the last placing.</summary>
     public bool IsShowing { get; private set; }
@@ -64,8 +70,19 @@ public sealed class FollowWorldPoint : Behaviour
         {
             var s = camera!.WorldToScreenPoint(Target!.Position + WorldOffset);
             show = s.Z > camera.NearClip && float.IsFinite(s.X) && float.IsFinite(s.Y);
+            if (show && HideBeyondScreen > 0f)
+            {
+                var screen = camera.ScreenSize;
+                show = s.X > -HideBeyondScreen && s.X < screen.X + HideBeyondScreen && s.Y > -HideBeyondScreen && s.Y < screen.Y + HideBeyondScreen;
+            }
             if (show)
             {
+                if (ReferenceDistance > 0f)
+                {
+                    float k = Math.Clamp(ReferenceDistance / s.Z, ScaleRange.X, ScaleRange.Y);
+                    var scale = new Vec3(k, k, 1f);
+                    if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+                }
                 var parent = Transform.Parent;
                 var shift = parent != null ? parent.TransformVector(new Vec3(ScreenOffset.X, ScreenOffset.Y, 0f)) : new Vec3(ScreenOffset.X, ScreenOffset.Y, 0f);
                 var p = Transform.Position;

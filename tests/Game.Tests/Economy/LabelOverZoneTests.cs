@@ -5,14 +5,14 @@ using ZooRanger.Game.Economy;
 namespace ZooRanger.Game.Tests.Economy;
 
 /// <summary>A label over a world point: where it stands on the screen, and when it hides.</summary>
-public sealed class WorldAnchorTests : IDisposable
+public sealed class LabelOverZoneTests : IDisposable
 {
     readonly World world = new();
     readonly Camera camera;
-    readonly UI_WorldAnchor anchor;
+    readonly FollowWorldPoint anchor;
     readonly SceneObject point;
 
-    public WorldAnchorTests()
+    public LabelOverZoneTests()
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -27,9 +27,11 @@ public sealed class WorldAnchorTests : IDisposable
         var label = world.CreateObject("Anchor", canvas.Transform);
         label.SetActive(false);
         label.AddComponent<RectTransform>();
-        anchor = label.AddComponent<UI_WorldAnchor>();
+        anchor = label.AddComponent<FollowWorldPoint>();
         anchor.Target = point.Transform;
-        anchor.Offset = new Vec3(0, 3, 0);
+        anchor.WorldOffset = new Vec3(0, 3, 0);
+        anchor.HideBeyondScreen = 160;
+        anchor.ReferenceDistance = 24;
         anchor.Content = world.CreateObject("Content", label.Transform);
         label.SetActive(true);
     }
@@ -44,6 +46,9 @@ public sealed class WorldAnchorTests : IDisposable
         Assert.True(anchor.Content!.ActiveSelf);
         Assert.Equal(expected.X, anchor.Transform.Position.X, 2);
         Assert.Equal(expected.Y, anchor.Transform.Position.Y, 2);
+        // Nearer than the reference depth, a little larger, within its range.
+        float k = Math.Clamp(24f / expected.Z, 0.7f, 1.3f);
+        Assert.Equal(k, anchor.Transform.LocalScale.X, 4);
 
         point.Transform.Position = new Vec3(200, 0, 0);          // far to the side
         world.Advance(0.02f);
