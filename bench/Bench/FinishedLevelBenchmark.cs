@@ -54,7 +54,7 @@ public static class FinishedLevelBenchmark
         if (r.After != r.Before) Console.WriteLine($"  after the measured frames: {r.After}");
         Console.WriteLine($"  simulation: median {r.Median:0.000} ms, p99 {r.P99:0.000} ms per frame over {Frames} frames; the bot's own step: median {r.BotMedian * 1000:0.0} µs, {r.BotBytes} B allocated in all");
         Console.WriteLine($"  allocated: {r.SteadyBytes} B in all on the {r.SteadyFrames} steady frames ({(double)r.SteadyBytes / Math.Max(1, r.SteadyFrames):0.##} B per frame; {r.SteadyAllocating} frames allocated anything); "
-                          + $"the other {r.CopyFrames} frames made {r.Copies} copies (coins, visitors, effects) or set them up, {r.CopyFrameBytes:0} B per such frame");
+                          + $"the other {r.CopyFrames} frames made {r.Copies} copies (coins, visitors, effects), set them up or started a routine (a jump, a collection, a flight), {r.CopyFrameBytes:0} B per such frame");
     }
 
     static Result MeasureLevel(int seed, double playSeconds, int factor)
@@ -67,8 +67,18 @@ public static class FinishedLevelBenchmark
             level.Frame();
             if (i % 30 == 0) peakCoins = Math.Max(peakCoins, Census.Of(level.World).Coins);
         }
+        // The measured coins are the stack's: the bot stops collecting and paying, and the frames go on
+        // until no coin flies into a pay zone, so that both levels hold the same mix (a payment under
+        // way at the moment of the count would put a burst of coins in flight in one and not the other).
+        level.Bot.Goals.RemoveAll(g => g is CollectCoins or PayIntoZone);
+        var zones = new List<ZooRanger.Game.Economy.PayZoneBase>();
+        level.World.FindAll(zones);
+        for (int calm = 0, i = 0; calm < 120 && i < 60 * 120; i++)
+        {
+            level.Frame();
+            calm = zones.Sum(z => z.InFlight) == 0 ? calm + 1 : 0;
+        }
         var census = level.Count();
-        level.Bot.Goals.RemoveAll(g => g is CollectCoins);
         var zoo = ZOO.Instance ?? throw new InvalidOperationException("the level has no zoo director");
         int stackTo = Math.Max(peakCoins, census.Coins) * factor;
         if (factor > 1) Multiply(level, zoo, factor);
@@ -79,6 +89,11 @@ public static class FinishedLevelBenchmark
         // What the set-up left behind is collected now, as the game does after a load.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Warmup.UntilCompiled(level.Frame, minimumFrames: WarmupFrames);
+        // The warm-up runs longer in the first level (more to compile), and visitors go on paying
+        // onto the stack meanwhile: bring the stack back to the count measured, so that both levels
+        // start the measurement with the coins they are meant to have.
+        while (checkout.MoneyInZone.Count > stackTo) level.World.Destroy(checkout.GetOneMoney);
+        if (checkout.MoneyInZone.Count < stackTo) checkout.PayMoney(stackTo - checkout.MoneyInZone.Count, checkout.MoneyZone.Position + new Vec3(0, 1, 0));
         return Measure(level, Frames);
     }
 
@@ -99,7 +114,7 @@ public static class FinishedLevelBenchmark
             level.Bot.BeforeFrame();
             long mid = Stopwatch.GetTimestamp();
             botBytes += GC.GetAllocatedBytesForCurrentThread() - botAllocated;
-            long made = world.InstantiatedCount, setUps = world.SetUpCount;
+            long made = world.InstantiatedCount, setUps = world.SetUpCount, started = world.Routines.StartedCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             world.Advance(PlayedLevel.Step);
             long end = Stopwatch.GetTimestamp();
@@ -107,7 +122,7 @@ public static class FinishedLevelBenchmark
             times[i] = Stopwatch.GetElapsedTime(mid, end).TotalMilliseconds;
             bot[i] = Stopwatch.GetElapsedTime(start, mid).TotalMilliseconds;
             long n = world.InstantiatedCount - made;
-            if (n == 0 && world.SetUpCount == setUps) { steadyFrames++; steadyBytes += bytes; if (bytes > 0) steadyAllocating++; }
+            if (n == 0 && world.SetUpCount == setUps && world.Routines.StartedCount == started) { steadyFrames++; steadyBytes += bytes; if (bytes > 0) steadyAllocating++; }
             else { copyFrames++; copyBytes += bytes; copies += n; }
         }
         var after = level.Count();

@@ -19,9 +19,16 @@ public sealed class RoutineScheduler
 
     public int Count => frameQueue.Count + endQueue.Count;
 
+    /// <summary>
+    /// Routines started so far. A start allocates the routine's handle and its steps, so a frame that
+    /// starts one (a jump, a collection, a flight) is not a steady frame for allocation counts.
+    /// </summary>
+    public long StartedCount { get; private set; }
+
     internal Routine Start(Behaviour owner, IEnumerator<Wait> steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
+        StartedCount++;
         var routine = new Routine(owner, steps);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
