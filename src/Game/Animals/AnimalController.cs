@@ -72,7 +72,6 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     PhysicsWorld? physics;
 
     const float TurnRate = 360f;
-    const float WalkFallOff = 0.1f;
 
     /// <summary>The avatar holds this animal in its chain.</summary>
     public bool followToPlayer => IsInPlayerChain();
@@ -145,22 +144,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         Transform.Position = physics.ClampToWorld(new Vec3(n.X, 0f, n.Z), NMA.IsPresent() ? NMA.Radius : 0f);
     }
 
-    void WanderStep(float dt)
-    {
-        // An agent switched off (by a stop or a capture) comes back on one frame and walks from the next.
-        if (!NMA.Enabled)
-        {
-            NMA.Enabled = true;
-            return;
-        }
-        _wander -= dt;
-        if (_wander > 0) return;
-        _wander = Motion.RandomFloat(WanderMinMaxInterval.X, WanderMinMaxInterval.Y);
-        float a = Motion.RandomFloat(-1f, 1f);
-        float b = Motion.RandomFloat(-1f, 1f);
-        float r = Motion.RandomFloat(0f, WanderRadius);
-        NMA.SetDestination(SpawnPos + new Vec3(a * r, 0f, b * r));
-    }
+    void WanderStep(float dt) => Gait.Wander(NMA, ref _wander, WanderMinMaxInterval, SpawnPos, WanderRadius, dt);
 
     /// <summary>
     /// Once the agent has stopped inside the cage the animal registers there (it is for sale from
@@ -221,18 +205,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         hasLastPos = true;
         if (animator.IsPresent())
         {
-            // The flag falls off a moment after the animal stops, so that a one-frame pause does
-            // not break the gait.
-            if (Motion.NearlyEqual(position, LastPos))
-            {
-                walkFade -= dt;
-                if (walkFade <= 0) animator.SetBool(WalkId(), false);
-            }
-            else
-            {
-                animator.SetBool(WalkId(), true);
-                walkFade = WalkFallOff;
-            }
+            Gait.WriteWalk(animator, WalkId(), !Motion.NearlyEqual(position, LastPos), ref walkFade, dt);
         }
         LastPos = position;
     }

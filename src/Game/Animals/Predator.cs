@@ -16,7 +16,6 @@ public sealed class Predator : Behaviour
     /// <summary>Seconds of watching after which the chase starts.</summary>
     public const float WatchTimeToChase = 1.5f;
     const float TurnRate = 360f;
-    const float WalkFallOff = 0.1f;
 
     /// <summary>Walks the wander paths; the chase steps it straight along the ground.</summary>
     public NavAgent NMA = null!;
@@ -99,22 +98,7 @@ public sealed class Predator : Behaviour
         WalkAnimationStep(dt);
     }
 
-    void WanderStep(float dt)
-    {
-        // An agent switched off comes back on one frame and walks from the next.
-        if (!NMA.Enabled)
-        {
-            NMA.Enabled = true;
-            return;
-        }
-        _wander -= dt;
-        if (_wander > 0f) return;
-        _wander = Motion.RandomFloat(WanderMinMaxInterval.X, WanderMinMaxInterval.Y);
-        float a = Motion.RandomFloat(-1f, 1f);
-        float b = Motion.RandomFloat(-1f, 1f);
-        float r = Motion.RandomFloat(0f, WanderRadius);
-        NMA.SetDestination(SpawnPos + new Vec3(a * r, 0f, b * r));
-    }
+    void WanderStep(float dt) => Gait.Wander(NMA, ref _wander, WanderMinMaxInterval, SpawnPos, WanderRadius, dt);
 
     // The walk flag is written every frame: look its name up once.
     int walkId = -1;
@@ -126,17 +110,7 @@ public sealed class Predator : Behaviour
         if (Anmtr.IsPresent())
         {
             if (!ReferenceEquals(walkIdOf, Anmtr)) { walkIdOf = Anmtr; walkId = Anmtr.GetParameterId("walk"); }
-            // The flag falls off a moment after the predator stops, so a one-frame pause keeps the gait.
-            if (Motion.NearlyEqual(position, LastPos))
-            {
-                walkFade -= dt;
-                if (walkFade <= 0f) Anmtr.SetBool(walkId, false);
-            }
-            else
-            {
-                Anmtr.SetBool(walkId, true);
-                walkFade = WalkFallOff;
-            }
+            Gait.WriteWalk(Anmtr, walkId, !Motion.NearlyEqual(position, LastPos), ref walkFade, dt);
         }
         LastPos = position;
     }
