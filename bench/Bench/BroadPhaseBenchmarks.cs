@@ -2,7 +2,9 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 
 namespace ZooRanger.Bench;
 
@@ -55,12 +57,12 @@ public class BroadPhaseBenchmarks
 
     static Field Build(int n, bool useGrid)
     {
-        RandomSource.Seed(2024);
         var f = new Field { World = new World() };
         f.Physics = PhysicsWorld.Of(f.World);
         if (!useGrid) f.Physics.BroadPhase = BroadPhaseMode.AllPairs;
         f.Half = MathF.Sqrt(n * 16f) * 0.5f;          // one animal per 16 square units
-        float R(float a, float b) => RandomSource.NextFloat(a, b);
+        var random = new RandomSource(2024);
+        float R(float a, float b) => random.RandomFloat(a, b);
 
         var ground = Hidden(f.World, "ground", new Vec3(0f, -0.5f, 0f));
         var g = ground.AddComponent<BoxCollider>();

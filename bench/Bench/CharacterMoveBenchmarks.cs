@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 
 namespace ZooRanger.Bench;
 
@@ -25,12 +27,12 @@ public class CharacterMoveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        RandomSource.Seed(7);
         world = new World();
         physics = PhysicsWorld.Of(world);
         // One solid per 40 square units, about the level's own props around the fence and the cages.
         float half = MathF.Sqrt(N * 40f) * 0.5f;
-        float R(float a, float b) => RandomSource.NextFloat(a, b);
+        var random = new RandomSource(7);
+        float R(float a, float b) => random.RandomFloat(a, b);
         var edge = world.CreateObject("edge");
         edge.AddComponent<WorldBounds>().Size = new Vec2(half * 2f, half * 2f);
         for (int i = 0; i < N; i++)

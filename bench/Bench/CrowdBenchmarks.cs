@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Navigation;
 
 namespace ZooRanger.Bench;
 

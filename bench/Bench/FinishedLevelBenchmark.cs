@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Zoo;
@@ -155,7 +157,7 @@ public static class FinishedLevelBenchmark
             {
                 var cage = a.Caged ? a.MyCage : null;
                 var at = cage != null ? cage.GetRandomAnimalPoint() : zoo.GetRandomAnimalPoint();
-                var copy = world.Instantiate(template, at, Euler.FromEuler(0, Motion.RandomFloat(0, 360), 0)).GetComponent<AnimalController>()!;
+                var copy = world.Instantiate(template, at, Euler.FromEuler(0, world.Random.RandomFloat(0, 360), 0)).GetComponent<AnimalController>()!;
                 if (cage == null) continue;
                 // Released into its cage as the drop-off does it.
                 copy.ReadyToCapture = false;
@@ -174,7 +176,7 @@ public static class FinishedLevelBenchmark
             bool on = v.SceneObject.ActiveInHierarchy;
             for (int k = 1; k < factor; k++)
             {
-                var p = v.Transform.Position + new Vec3(Motion.RandomFloat(-3, 3), 0, Motion.RandomFloat(-3, 3));
+                var p = v.Transform.Position + new Vec3(world.Random.RandomFloat(-3, 3), 0, world.Random.RandomFloat(-3, 3));
                 if (!nav.SamplePosition(p, 5f, out p)) p = v.Transform.Position;
                 var copy = world.Instantiate(prefab, p, prefab.Transform.LocalRotation);
                 if (!on) copy.SetActive(false);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Zoo;
 
@@ -39,8 +41,8 @@ public static class LevelBenchmark
 
     static (double median, double p99, double bytesPerFrame) Measure(string assets, int n)
     {
-        RandomSource.Seed(20261223);
         using var world = new World();
+        world.Random.Seed(20261223);
         world.Scenes.Source = new AssetLibrary(assets);
         world.Scenes.LoadScene("Scene");
 
@@ -63,8 +65,8 @@ public static class LevelBenchmark
         for (int i = wild; i < n; i++)
         {
             var template = library.GetTemplate(world, Kinds[i % Kinds.Length]);
-            var at = new Vec3(Motion.RandomFloat(-side / 2, side / 2), 0, Motion.RandomFloat(6, 6 + side));
-            world.Instantiate(template, at, Euler.FromEuler(0, Motion.RandomFloat(0, 360), 0));
+            var at = new Vec3(world.Random.RandomFloat(-side / 2, side / 2), 0, world.Random.RandomFloat(6, 6 + side));
+            world.Instantiate(template, at, Euler.FromEuler(0, world.Random.RandomFloat(0, 360), 0));
         }
 
         // The level load leaves garbage behind: collect it now, as the game does after a load, so that a

@@ -1,5 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Zoo;
@@ -32,10 +33,10 @@ public sealed class PlayedLevel : IDisposable
     /// <summary>A fresh start of the game with the bot at the controls; nothing played yet.</summary>
     public static PlayedLevel Start(int seed)
     {
-        RandomSource.Seed(seed);
         _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;
         var library = new AssetLibrary(FindAssets());
         var world = new World();
+        world.Random.Seed(seed);
         world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.Source = library;
         world.Scenes.LoadScene("Startup");

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Devices;
 using static Raylib_cs.Raylib;
 
 namespace ZooRanger.Desktop;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using ZooRanger.Engine;
+using ZooRanger.Desktop.Platform;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Desktop;
 
@@ -29,7 +32,6 @@ public static class GameHost
             return ExitCodes.Failure;
         }
 
-        if (options.Seed is int seed) RandomSource.Seed(seed);
         var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
         var settings = new FileSettingsStore(settingsPath);
         if (settings.LoadProblem != null)
@@ -41,6 +43,8 @@ public static class GameHost
             // The consent window's documents ship in the assets folder; the opener says why it opens nothing.
             UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
         };
+        // A seed makes the run reproducible; without one, play differs from start to start.
+        world.Random.Seed(options.Seed ?? Environment.TickCount);
         // Level files name the game's behaviours by kind; the kinds are found among the loaded
         // assemblies, so the game's assembly must be loaded before the first file is read.
         _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Game.Shell;
 using static Raylib_cs.Raylib;
 
 namespace ZooRanger.Desktop;

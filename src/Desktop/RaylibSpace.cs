@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineColor = ZooRanger.Engine.Color;
+using ZooRanger.Engine.Rendering;
+using EngineColor = ZooRanger.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace ZooRanger.Desktop;

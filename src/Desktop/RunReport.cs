@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;

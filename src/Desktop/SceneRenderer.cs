@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineColor = ZooRanger.Engine.Color;
+using EngineColor = ZooRanger.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace ZooRanger.Desktop;

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Platform;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
 
 // The game's singletons and the console are one per process: one launch at a time.

@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
 
 namespace ZooRanger.Desktop.Tests;

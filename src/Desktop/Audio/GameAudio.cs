@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Audio;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
+using ZooRanger.Game.Shell;
 using static Raylib_cs.Raylib;
 
 namespace ZooRanger.Desktop.Audio;

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using ZooRanger.Engine.UI;
 using static Raylib_cs.Raylib;
 
 namespace ZooRanger.Desktop.Ui;

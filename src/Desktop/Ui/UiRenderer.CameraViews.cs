@@ -1,5 +1,5 @@
 using Raylib_cs;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 using static Raylib_cs.Raylib;
 using RayColor = Raylib_cs.Color;

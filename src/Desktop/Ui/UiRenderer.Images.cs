@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using ZooRanger.Engine.UI;
 using static Raylib_cs.Raylib;
-using EngineColor = ZooRanger.Engine.Color;
+using EngineColor = ZooRanger.Engine.Core.Color;
 using RayColor = Raylib_cs.Color;
 using UiImage = ZooRanger.Engine.UI.Image;
 

@@ -3,8 +3,7 @@ using System.Text;
 using Raylib_cs;
 using ZooRanger.Engine.UI;
 using static Raylib_cs.Raylib;
-using EngineColor = ZooRanger.Engine.Color;
-using RayColor = Raylib_cs.Color;
+using EngineColor = ZooRanger.Engine.Core.Color;
 
 namespace ZooRanger.Desktop.Ui;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
 using ZooRanger.Engine.UI;
 using static Raylib_cs.Raylib;
-using EngineColor = ZooRanger.Engine.Color;
-using EngineTransform = ZooRanger.Engine.Transform;
+using EngineColor = ZooRanger.Engine.Core.Color;
+using EngineTransform = ZooRanger.Engine.Core.Transform;
 using RayColor = Raylib_cs.Color;
 using UiImage = ZooRanger.Engine.UI.Image;
 

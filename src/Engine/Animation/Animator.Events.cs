@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Animation;
 
 public sealed partial class Animator
 {

@@ -1,4 +1,7 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+
+namespace ZooRanger.Engine.Animation;
 
 public sealed partial class Animator
 {

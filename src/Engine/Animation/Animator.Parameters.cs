@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Animation;
 
 public sealed partial class Animator
 {

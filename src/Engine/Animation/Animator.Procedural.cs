@@ -1,4 +1,8 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
+
+namespace ZooRanger.Engine.Animation;
 
 public sealed partial class Animator
 {

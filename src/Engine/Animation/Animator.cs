@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Animation;
 
 /// <summary>
 /// Animates a composite low-poly model (a body, a head, legs, arms, a tail: child transforms named in

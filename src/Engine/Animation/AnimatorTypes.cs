@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Animation;
 
 /// <summary>The four limbs whose inverse-kinematics goals an animator takes.</summary>
 public enum AvatarIKGoal { LeftFoot, RightFoot, LeftHand, RightHand }

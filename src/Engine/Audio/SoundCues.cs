@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Audio;
 
 /// <summary>One sound asked for during a frame: a name the front end knows, where it happened and how loud.</summary>
 public readonly struct SoundCue

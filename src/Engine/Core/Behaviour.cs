@@ -1,6 +1,7 @@
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Devices;
+using ZooRanger.Engine.Mathematics;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag and the hooks the frame calls. Hooks are ordinary overridable
@@ -29,6 +30,11 @@ public abstract class Behaviour : Component
     protected Time Time => World.Time;
     protected Input Input => World.Input;
 
+    /// <summary>Uniform in [min, max], both ends included, from the world's random source.</summary>
+    protected float RandomFloat(float min, float max) => World.Random.RandomFloat(min, max);
+    /// <summary>Uniform whole number in [min, max), upper bound excluded (min when min ≥ max), from the world's random source.</summary>
+    protected int RandomInt(int min, int max) => World.Random.RandomInt(min, max);
+
     // ---- hooks, in the order of an object's life ----
 
     /// <summary>Once, when the object first becomes active in a loaded scene.</summary>
@@ -47,13 +53,6 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisable() { }
     /// <summary>Once, at the end of the frame in which the behaviour or its object was destroyed.</summary>
     protected internal virtual void OnDestroy() { }
-
-    /// <summary>The other collider started touching one of this object's trigger volumes (or this object's volume touched it).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    /// <summary>Once per physics step while the touch lasts.</summary>
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    /// <summary>The touch ended. Not sent when either side was switched off or destroyed.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     // ---- routines ----
 
@@ -84,7 +83,6 @@ internal enum HookSet
     Update = 1,
     LateUpdate = 2,
     FixedUpdate = 4,
-    Triggers = 8,
 }
 
 internal static class HookTable
@@ -98,9 +96,6 @@ internal static class HookTable
         if (Overrides(t, nameof(Behaviour.Update))) set |= HookSet.Update;
         if (Overrides(t, nameof(Behaviour.LateUpdate))) set |= HookSet.LateUpdate;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) set |= HookSet.FixedUpdate;
-        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Overrides(t, nameof(Behaviour.OnTriggerStay), typeof(Collider))
-            || Overrides(t, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
-            set |= HookSet.Triggers;
         return set;
     });
 

@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 internal enum PassKind { FixedUpdate = 0, Update = 1, LateUpdate = 2 }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>A colour with components in [0, 1]. Level files write it as "#rrggbb", "#rrggbbaa" or [r, g, b(, a)].</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>
 /// Something attached to a scene object. The engine's own parts (colliders, agents, animators,

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>
 /// Anything the world owns and can destroy: scene objects and the components on them.

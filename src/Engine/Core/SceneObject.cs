@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>
 /// A node of a scene: a name, a tag, an own active flag, one transform and the components

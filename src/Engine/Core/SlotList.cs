@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>A member of a <see cref="SlotList{T}"/>: it keeps its own place in the list, −1 when it is in none.</summary>
 internal interface ISlotted

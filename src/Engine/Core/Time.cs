@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>The world's clock. Only the front end reads real time; the frame is given its step.</summary>
 public sealed class Time

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Mathematics;
+
+namespace ZooRanger.Engine.Core;
 
 public enum Space { Self, World }
 

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Devices;
+
+namespace ZooRanger.Engine.Core;
 
 public sealed partial class World
 {

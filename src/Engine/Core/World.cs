@@ -1,6 +1,8 @@
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Devices;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Platform;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Core;
 
 /// <summary>An exception a hook or routine threw; the frame goes on without it.</summary>
 public sealed record EngineError(string Message, string Context, int Frame);
@@ -31,6 +33,11 @@ public sealed partial class World : IDisposable
     public static World? CurrentOrNull => current;
 
     public Time Time { get; } = new();
+    /// <summary>
+    /// The world's one random source: every draw of its game comes from here, so a seed given by the
+    /// host (<c>Random.Seed</c>) makes a run reproducible. Starts on seed 0.
+    /// </summary>
+    public RandomSource Random { get; } = new(0);
     public Input Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.Data;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.Data;
 

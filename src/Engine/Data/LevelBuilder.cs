@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 
 namespace ZooRanger.Engine.Data;
 

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Effects;
 
 /// <summary>
 /// One live particle as the renderer draws it: <see cref="Position"/> is always in world space

@@ -1,4 +1,7 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+
+namespace ZooRanger.Engine.Effects;
 
 /// <summary>
 /// A particle effect simulated on the CPU: puffs, sparkles and trails drawn by the renderer from

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Effects;
 
 /// <summary>
 /// The particle effects that are active and enabled in a world, so that the renderer draws them

@@ -1,6 +1,7 @@
-using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Navigation;
 
 public sealed partial class NavAgent
 {

@@ -1,6 +1,6 @@
-using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Navigation;
 
 /// <summary>
 /// A navigation agent (the game's <c>NMA</c>): walks its object over the world's

@@ -1,6 +1,7 @@
-using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Navigation;
 
 /// <summary>The debug overlay's view of navigation: blocked ground in red outlines, each agent's path ahead in cyan.</summary>
 internal sealed class NavDebugSource : IDebugDrawSource

@@ -1,3 +1,5 @@
+using ZooRanger.Engine.Mathematics;
+
 namespace ZooRanger.Engine.Navigation;
 
 public enum NavShape { Box, Circle }

@@ -1,3 +1,5 @@
+using ZooRanger.Engine.Mathematics;
+
 namespace ZooRanger.Engine.Navigation;
 
 /// <summary>A rectangle on the ground in world units (x and z).</summary>

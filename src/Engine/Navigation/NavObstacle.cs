@@ -1,6 +1,6 @@
-using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Navigation;
 
 /// <summary>
 /// Something agents walk around: a box or a circle standing on the ground (cages' walls, fences,

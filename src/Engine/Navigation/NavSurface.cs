@@ -1,4 +1,7 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
+
+namespace ZooRanger.Engine.Navigation;
 
 /// <summary>
 /// The ground agents walk on: a level rectangle on the XZ plane around the object's position

@@ -1,6 +1,6 @@
-using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Navigation;
 
 /// <summary>
 /// The world's navigation: the walking surface with its grid, the obstacles carved out of it and

@@ -1,3 +1,5 @@
+
+
 namespace ZooRanger.Engine.Navigation;
 
 /// <summary>

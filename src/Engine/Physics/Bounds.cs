@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space, given by its two corners.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>
 /// An upright capsule along the object's local Y axis: <see cref="Height"/> from the bottom of the

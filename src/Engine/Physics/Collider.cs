@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object, either solid or a trigger volume. The physics step finds

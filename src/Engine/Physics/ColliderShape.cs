@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Physics;
 
 public enum ColliderShapeKind : byte
 {

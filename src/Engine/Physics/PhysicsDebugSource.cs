@@ -1,4 +1,7 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>The debug overlay's view of physics: trigger volumes in yellow, solid colliders in grey, the field's edge in red.</summary>
 internal sealed class PhysicsDebugSource : IDebugDrawSource

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>
 /// The body of a walking character for <see cref="PhysicsWorld.MoveCharacter(Vec3, in CharacterShape, Vec3, Transform?)"/>:

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Mathematics;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>Which colliders a query looks at.</summary>
 public enum TriggerFilter

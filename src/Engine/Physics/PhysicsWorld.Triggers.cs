@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
@@ -176,15 +177,22 @@ public sealed partial class PhysicsWorld
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || (b.hooks & HookSet.Triggers) == 0 || !b.IsActiveAndEnabled) continue;
+            var c = comps[i];
+            bool hears = e.Phase switch
+            {
+                Phase.Enter => c is ITriggerEnterHandler,
+                Phase.Stay => c is ITriggerStayHandler,
+                _ => c is ITriggerExitHandler,
+            };
+            if (!hears || c is not Behaviour b || !b.IsActiveAndEnabled) continue;
             if (!StillValid(e)) return false;
             try
             {
                 switch (e.Phase)
                 {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
+                    case Phase.Enter: ((ITriggerEnterHandler)b).OnTriggerEnter(other); break;
+                    case Phase.Stay: ((ITriggerStayHandler)b).OnTriggerStay(other); break;
+                    default: ((ITriggerExitHandler)b).OnTriggerExit(other); break;
                 }
             }
             catch (Exception ex)

@@ -1,4 +1,7 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>
 /// The physics of one world: the colliders and bodies that are active, the broad phase that finds

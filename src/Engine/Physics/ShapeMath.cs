@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>
 /// Overlap, distance, ray and push-out tests between world shapes. Touching counts as overlapping.

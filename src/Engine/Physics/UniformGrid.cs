@@ -1,4 +1,4 @@
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>What the broad phase reads of a collider, kept in one array so that a pass over candidates stays in the cache.</summary>
 internal struct ColliderEntry

@@ -1,4 +1,6 @@
-namespace ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+
+namespace ZooRanger.Engine.Physics;
 
 /// <summary>
 /// The edge of the playing field: a rectangle on the ground around the object's position (plus

@@ -1,6 +1,7 @@
 using System.Numerics;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Rendering;
 
 /// <summary>
 /// A viewpoint the window draws the world from: its object's position and forward, a vertical

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Rendering;
 
 /// <summary>Something that shows its workings on the debug overlay (trigger volumes, navigation paths...).</summary>
 public interface IDebugDrawSource

@@ -1,7 +1,7 @@
 using System.Numerics;
-using ZooRanger.Engine.Rendering;
+using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Rendering;
 
 /// <summary>The low-poly primitives a model is built of. Every shape is centred on its object.</summary>
 public enum ModelShape

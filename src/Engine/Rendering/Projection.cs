@@ -1,6 +1,7 @@
 using System.Numerics;
+using ZooRanger.Engine.Mathematics;
 
-namespace ZooRanger.Engine;
+namespace ZooRanger.Engine.Rendering;
 
 /// <summary>A half-line in world space: where a screen point looks from, and where it looks.</summary>
 public readonly record struct Ray(Vec3 Origin, Vec3 Direction)

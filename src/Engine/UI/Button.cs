@@ -1,3 +1,5 @@
+using ZooRanger.Engine.Core;
+
 namespace ZooRanger.Engine.UI;
 
 /// <summary>

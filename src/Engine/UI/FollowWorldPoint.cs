@@ -1,4 +1,5 @@
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
 
 namespace ZooRanger.Engine.UI;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.UI;
 

@@ -1,4 +1,10 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
@@ -10,7 +16,7 @@ namespace ZooRanger.Game.Animals;
 /// visitor. There is no state enumeration: the state follows from the animal's flags and from
 /// the avatar's chain and mount, which other classes change.
 /// </summary>
-public sealed class AnimalController : Behaviour, IDebugDrawSource
+public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStayHandler, ITriggerExitHandler
 {
     /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
     public int AnimalType;
@@ -211,13 +217,13 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
     }
 
     /// <summary>Animals jump at fences, except one that has settled in its cage and is not bought.</summary>
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if ((Bought || !arrivedInCage) && other.SceneObject.CompareTag("fence") && animator.IsPresent())
             animator.SetBool("jump", true);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.SceneObject.CompareTag("fence") && animator.IsPresent()) animator.SetBool("jump", false);
     }
@@ -240,7 +246,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource
         if (Vec3.DistanceSquared(position, p) < distance)
             p = zoo.GetPointInZone(position + Motion.Cross(Vec3.UnitY, d) * distance);
         SpawnPos = p;
-        if (Motion.RandomFloat(0f, 1f) < 0.2f && animator.IsPresent()) animator.SetBool("jump", true);
+        if (RandomFloat(0f, 1f) < 0.2f && animator.IsPresent()) animator.SetBool("jump", true);
         _wander = -1f;
         scaretmr = 2f;
         rescaretmr = 0.4f;

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Animals;
@@ -7,7 +8,7 @@ namespace ZooRanger.Game.Animals;
 /// The trigger volume the avatar carries: lists the capturable animals inside it, answers "which
 /// listed animal is nearest" for the capture logic, and scares animals off as they come in range.
 /// </summary>
-public sealed class AnimalDetector : Behaviour
+public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExitHandler
 {
     /// <summary>
     /// Capturable animals in the volume, in order of detection, each at most once. An entry may
@@ -18,7 +19,7 @@ public sealed class AnimalDetector : Behaviour
     const float NoFartherThan = 10000f;
     const float ScareDistance = 25f;
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!other.TryGetComponent<AnimalController>(out var animal)) return;
 
@@ -38,7 +39,7 @@ public sealed class AnimalDetector : Behaviour
         if (animal.AnimalType != 0) animal.Scareoff(Transform.Position, ScareDistance);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.TryGetComponent<AnimalController>(out var animal)) animals.Remove(animal);
     }

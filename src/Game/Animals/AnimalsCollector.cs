@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 
@@ -9,14 +10,14 @@ namespace ZooRanger.Game.Animals;
 /// carries; typed, an animal of the collector's kind walking in is released on its own. It calls on
 /// every physics step while the collider stays, and relies on the release ignoring animals already let go.
 /// </summary>
-public sealed class AnimalsCollector : Behaviour
+public sealed class AnimalsCollector : Behaviour, ITriggerStayHandler
 {
     /// <summary>The kind a typed collector accepts.</summary>
     public int AnimalType;
     /// <summary>False: the player releases every animal; true: only animals of <see cref="AnimalType"/> are released.</summary>
     public bool TypedCollector;
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!TypedCollector)
         {

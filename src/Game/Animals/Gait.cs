@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 
 namespace ZooRanger.Game.Animals;
 
@@ -26,10 +28,11 @@ internal static class Gait
         }
         clock -= dt;
         if (clock > 0f) return;
-        clock = Motion.RandomFloat(interval.X, interval.Y);
-        float a = Motion.RandomFloat(-1f, 1f);
-        float b = Motion.RandomFloat(-1f, 1f);
-        float r = Motion.RandomFloat(0f, radius);
+        var random = agent.World.Random;
+        clock = random.RandomFloat(interval.X, interval.Y);
+        float a = random.RandomFloat(-1f, 1f);
+        float b = random.RandomFloat(-1f, 1f);
+        float r = random.RandomFloat(0f, radius);
         agent.SetDestination(home + new Vec3(a * r, 0f, b * r));
     }
 

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
@@ -49,7 +50,7 @@ public sealed class Herd : Behaviour
         clock = Interval;
         if (FreeCount() >= Count) return;
         if (!SpawnPoint(out var at)) return;
-        var o = World.Instantiate(Template, at, Euler.FromEuler(0f, Motion.RandomFloat(0f, 360f), 0f));
+        var o = World.Instantiate(Template, at, Euler.FromEuler(0f, RandomFloat(0f, 360f), 0f));
         if (o.TryGetComponent<AnimalController>(out var animal)) members.Add(animal);
         Arrivals++;
     }
@@ -75,8 +76,8 @@ public sealed class Herd : Behaviour
         var player = LevelManager.Instance?.player;
         for (int tries = 0; tries < 8; tries++)
         {
-            float a = Motion.RandomFloat(0f, MathF.Tau);
-            float r = Motion.RandomFloat(0f, Radius);
+            float a = RandomFloat(0f, MathF.Tau);
+            float r = RandomFloat(0f, Radius);
             at = home + new Vec3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
             if (!player.IsPresent() || Transform_Extension.DistanceXZ(at, player.Transform.Position) >= KeepAwayFromPlayer) return true;
         }

@@ -1,4 +1,8 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 
@@ -11,7 +15,7 @@ namespace ZooRanger.Game.Animals;
 /// contact. Watching time carries over between sightings: it grows while the avatar is in sight
 /// and drains at the same rate while not, never below 0.
 /// </summary>
-public sealed class Predator : Behaviour
+public sealed class Predator : Behaviour, ITriggerEnterHandler
 {
     /// <summary>Seconds of watching after which the chase starts.</summary>
     public const float WatchTimeToChase = 1.5f;
@@ -116,7 +120,7 @@ public sealed class Predator : Behaviour
     }
 
     /// <summary>Contact kills the avatar; any other collider is ignored, and a dead avatar ignores it.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var player = other.SceneObject.GetComponent<PlayerController>();
         if (player != null) player.KillPlayer();

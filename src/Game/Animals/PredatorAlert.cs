@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 
 namespace ZooRanger.Game.Animals;
 

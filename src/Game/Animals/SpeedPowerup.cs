@@ -1,16 +1,17 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
 
 /// <summary>A pick-up in the field: adds boost time to the player that touches it and is gone.</summary>
-public sealed class SpeedPowerup : Behaviour
+public sealed class SpeedPowerup : Behaviour, ITriggerEnterHandler
 {
     /// <summary>Seconds of boost added.</summary>
     public float BoostTime = 5f;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!other.TryGetComponent<PlayerController>(out var player)) return;
         // Switched off at once, so a second collider of the player in the same step finds it gone.

@@ -1,5 +1,5 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Devices;
 
 namespace ZooRanger.Game.Animals;
 

@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Autoplay;

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
@@ -8,11 +9,11 @@ namespace ZooRanger.Game.Economy;
 /// The spot by a cage where the upgrade window opens: walking in fills the level's window with this
 /// cage and shows it; walking out hides it. Only the player (the collider with the wallet) counts.
 /// </summary>
-public sealed class CageUpgradeTrigger : Behaviour
+public sealed class CageUpgradeTrigger : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     public Cage MyCage = null!;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!PlayerScript.IsPlayer(other)) return;
         var window = Window();
@@ -20,7 +21,7 @@ public sealed class CageUpgradeTrigger : Behaviour
         window.SceneObject.SetActive(true);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!PlayerScript.IsPlayer(other)) return;
         Window().SceneObject.SetActive(false);

@@ -1,5 +1,6 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
@@ -17,7 +18,7 @@ namespace ZooRanger.Game.Economy;
 /// ran empty, the finished handle is kept). A drained zone takes nothing more, however many coins
 /// are stacked meanwhile, until the player has left it and come back.
 /// </remarks>
-public sealed class MoneyReducer : Behaviour
+public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     /// <summary>Seconds between two coins.</summary>
     [Setting] internal float _delay;
@@ -36,14 +37,14 @@ public sealed class MoneyReducer : Behaviour
     internal Routine? _process;
     const int _priceOneMoney = 10;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!PlayerScript.IsPlayer(other) || _process != null) return;
         // The routine's first step runs now: the first coin leaves in the frame of the entry.
         _process = StartRoutine(Reduce());
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!PlayerScript.IsPlayer(other) || _process == null) return;
         // Coins already in flight have routines of their own and still arrive.

@@ -1,5 +1,6 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Shell;
 
@@ -17,7 +18,7 @@ namespace ZooRanger.Game.Economy;
 /// while the sum is below the price and a landing moves one unit from the coins in flight to the
 /// paid ones, so when <see cref="Payed"/> reaches <see cref="Cost"/> no coin of the zone is flying.
 /// </remarks>
-public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook
+public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerStayHandler
 {
     /// <summary>The price in money units.</summary>
     public int Cost;
@@ -69,7 +70,7 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook
             throw new ArgumentException($"`FlySpeed` must be above 0 (it is {FlySpeed}): a coin's flight lasts 1 / FlySpeed seconds");
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (StartDelay > 0f || _cd > 0f || Payed + buffer >= Cost) return;
         if (!IsOpen) return;

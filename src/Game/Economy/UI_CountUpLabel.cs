@@ -1,5 +1,5 @@
 using System.Globalization;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Economy;

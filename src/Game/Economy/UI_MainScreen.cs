@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;

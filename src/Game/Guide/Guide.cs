@@ -1,5 +1,6 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;

@@ -1,5 +1,3 @@
-using ZooRanger.Engine;
-
 namespace ZooRanger.Game.Player;
 
 public partial class JoystickController

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Devices;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Player;

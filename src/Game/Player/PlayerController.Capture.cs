@@ -1,5 +1,6 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 

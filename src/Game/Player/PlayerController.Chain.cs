@@ -1,5 +1,5 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;

@@ -1,5 +1,8 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
 

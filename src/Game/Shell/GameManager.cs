@@ -1,5 +1,4 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Game.Shell;
 

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Audio;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Game.Shell;
 

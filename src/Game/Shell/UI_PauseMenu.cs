@@ -1,5 +1,6 @@
 using System.Globalization;
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Devices;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Shell;

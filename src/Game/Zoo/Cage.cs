@@ -1,6 +1,8 @@
-using ZooRanger.Engine;
-using ZooRanger.Game.Shell;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -14,7 +16,7 @@ namespace ZooRanger.Game.Zoo;
 /// its zones are the cage's zones, and every level below it is hidden. Levels above v keep
 /// whatever look they had, so going down a level never hides a higher one.
 /// </remarks>
-public sealed class Cage : Behaviour
+public sealed class Cage : Behaviour, ITriggerEnterHandler
 {
     /// <summary>Kind of animal kept here.</summary>
     public int AnimalType;
@@ -77,7 +79,7 @@ public sealed class Cage : Behaviour
     }
 
     /// <summary>Every entry of every animal counts, a wild one wandering in or one coming back in included.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!other.TryGetComponent<AnimalController>(out var animal)) return;
         if (animal.Caged && animal.CageEnterFX.IsPresent()) animal.CageEnterFX.Play();
@@ -105,10 +107,10 @@ public sealed class Cage : Behaviour
     public bool IsTopLevel => Level >= UpgradeLevel.Count - 1;
 
     /// <summary>A random point on the floor of the visitor zone. Points handed out earlier stay where they were after an upgrade.</summary>
-    public Vec3 GetRandomCustomerPoint() => Motion.RandomPointInBox(Zone(CustomerWalkingZone, nameof(CustomerWalkingZone)));
+    public Vec3 GetRandomCustomerPoint() => Zone(CustomerWalkingZone, nameof(CustomerWalkingZone)).RandomPointInBox();
 
     /// <summary>A random point on the floor of the animal zone.</summary>
-    public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(Zone(AnimalWalkingZone, nameof(AnimalWalkingZone)));
+    public Vec3 GetRandomAnimalPoint() => Zone(AnimalWalkingZone, nameof(AnimalWalkingZone)).RandomPointInBox();
 
     BoxCollider Zone(BoxCollider? zone, string what)
         => zone ?? throw new InvalidOperationException($"cage '{SceneObject.Name}' has no {what}: each upgrade level needs its zones");

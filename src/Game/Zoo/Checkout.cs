@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 
@@ -14,7 +16,7 @@ namespace ZooRanger.Game.Zoo;
 /// The list index of a coin is its cell: coins leave only from the end (the top), so the others
 /// never change cells and the next coin fills the cell that was freed last.
 /// </remarks>
-public sealed class Checkout : Behaviour, ISettingsAppliedHook
+public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHandler
 {
     /// <summary>Origin of the stack: the position of cell 0. Only its position is used.</summary>
     public Transform MoneyZone = null!;
@@ -79,7 +81,7 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook
     }
 
     /// <summary>Every physics step the player stands at the desk keeps it serving for 0.2 s more.</summary>
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!PlayerScript.IsPlayer(other)) return;
         CheckoutWorking = true;

@@ -1,4 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 
@@ -74,11 +77,11 @@ public sealed class Customer : Behaviour
         // Every open cage is equally likely, whether or not it holds animals. The director only
         // brings visitors in while a cage is open, so there is always one to draw.
         var cages = ZOO.Required.ActiveCages;
-        TargetCageID = Motion.RandomInt(0, cages.Count);
+        TargetCageID = RandomInt(0, cages.Count);
         TargetCage = cages[TargetCageID];
-        _seetimer = Motion.RandomFloat(MinMaxSeeTimer.X, MinMaxSeeTimer.Y);
+        _seetimer = RandomFloat(MinMaxSeeTimer.X, MinMaxSeeTimer.Y);
         NMA.Warp(Transform.Position);
-        NMA.AvoidancePriority = Motion.RandomInt(40, 50);
+        NMA.AvoidancePriority = RandomInt(40, 50);
     }
 
     protected override void Update()
@@ -135,10 +138,10 @@ public sealed class Customer : Behaviour
     void TryToBuy(Vec3 position)
     {
         if (_seetimer > 0) return;
-        _seetimer = Motion.RandomFloat(3f, 4f);
+        _seetimer = RandomFloat(3f, 4f);
         var animals = TargetCage.CurrentAnimals;
         if (animals.Count < 2) return;
-        var a = animals[Motion.RandomInt(0, animals.Count)];
+        var a = animals[RandomInt(0, animals.Count)];
         animals.Remove(a);
         // Sold from here on: a bought animal's own cage step never lists it again, so no other
         // visitor can pick it while it walks over, even if it comes to rest on the way.
@@ -148,7 +151,7 @@ public sealed class Customer : Behaviour
         a.NMA.SetDestination(position);
         if (EmojisPrefabs.Count > 0)
         {
-            var emoji = EmojisPrefabs[Motion.RandomInt(0, EmojisPrefabs.Count)];
+            var emoji = EmojisPrefabs[RandomInt(0, EmojisPrefabs.Count)];
             World.Instantiate(emoji, position, emoji.Transform.LocalRotation);
         }
     }

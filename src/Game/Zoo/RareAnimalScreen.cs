@@ -1,5 +1,4 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Zoo;

@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Game.Zoo;
 

@@ -1,4 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Zoo;
@@ -56,7 +59,7 @@ public sealed class RareCustomer : Behaviour
     protected override void Start()
     {
         NMA.Warp(Transform.Position);
-        NMA.AvoidancePriority = Motion.RandomInt(40, 50);
+        NMA.AvoidancePriority = RandomInt(40, 50);
     }
 
     protected override void Update()
@@ -143,7 +146,7 @@ public sealed class RareCustomer : Behaviour
                 TargetPoint = cage.GetRandomCustomerPoint();
             }
             NMA.SetDestination(TargetPoint);
-            NMA.AvoidancePriority = Motion.RandomInt(40, 50);
+            NMA.AvoidancePriority = RandomInt(40, 50);
         }
 
         if (cage.LookPoint.IsPresent())
@@ -159,7 +162,7 @@ public sealed class RareCustomer : Behaviour
         if (InObservatory && Near(TargetPoint))
         {
             InObservatory = false;
-            int coins = Motion.RandomInt(2, 5);
+            int coins = RandomInt(2, 5);
             // The coins join the stack at once, whether or not the player is at the desk.
             zoo.MainCheckout.PayMoney(coins, Transform.Position + CoinsAboveVisitor);
             zoo.ActiveRareCustomers.Remove(this);

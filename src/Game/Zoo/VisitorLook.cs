@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -30,8 +32,8 @@ public sealed class VisitorLook : Behaviour
     {
         if (Model.IsPresent())
         {
-            float h = Motion.RandomFloat(Height.X, Height.Y);
-            float g = Motion.RandomFloat(Girth.X, Girth.Y);
+            float h = RandomFloat(Height.X, Height.Y);
+            float g = RandomFloat(Girth.X, Girth.Y);
             var s = Model.LocalScale;
             Model.LocalScale = new Vec3(s.X * g, s.Y * h, s.Z * g);
         }
@@ -41,15 +43,15 @@ public sealed class VisitorLook : Behaviour
         Dress(Hair, HairColors);
         if (Hats.Length > 0)
         {
-            int hat = Motion.RandomInt(0, Hats.Length + 1);
+            int hat = RandomInt(0, Hats.Length + 1);
             if (hat < Hats.Length && Hats[hat].IsPresent()) Hats[hat].SetActive(true);
         }
     }
 
-    static void Dress(ModelRenderer[] parts, Color[] palette)
+    void Dress(ModelRenderer[] parts, Color[] palette)
     {
         if (palette.Length == 0) return;
-        var c = palette[Motion.RandomInt(0, palette.Length)];
+        var c = palette[RandomInt(0, palette.Length)];
         foreach (var p in parts)
             if (p.IsPresent()) p.Color = c;
     }

@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -70,7 +72,7 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     internal static ZOO Required => Instance
         ?? throw new InvalidOperationException("this level has no active ZOO director: cages, animals and the detector need one");
 
-    public Vec3 GetRandomAnimalPoint() => Motion.RandomPointInBox(WildAnimalWanderZone);
+    public Vec3 GetRandomAnimalPoint() => WildAnimalWanderZone.RandomPointInBox();
 
     /// <summary>The point of the wild-animal zone nearest to <paramref name="Probe"/>: the probe itself when it lies inside.</summary>
     public Vec3 GetPointInZone(Vec3 Probe) => WildAnimalWanderZone.ClosestPoint(Probe);
@@ -94,7 +96,7 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     {
         // The ordinary clock starts at 0, so the first visitor may come on the first frame; the
         // first rare visitor waits one interval.
-        _rarecstmSpwm += Motion.RandomFloat(RareCustomerSpawnInterval.X, RareCustomerSpawnInterval.Y);
+        _rarecstmSpwm += RandomFloat(RareCustomerSpawnInterval.X, RareCustomerSpawnInterval.Y);
     }
 
     protected override void Update()
@@ -106,7 +108,7 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
         _cstmSpwm -= dt;
         if (_cstmSpwm <= 0)
         {
-            _cstmSpwm += Motion.RandomFloat(CustomerSpawnInterval.X, CustomerSpawnInterval.Y);
+            _cstmSpwm += RandomFloat(CustomerSpawnInterval.X, CustomerSpawnInterval.Y);
             if (ActiveCustomers.Count < CustomerLimitPerCage * ActiveCages.Count)
                 Spawn(CustomerPrefab);
         }
@@ -114,7 +116,7 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
         _rarecstmSpwm -= dt;
         if (_rarecstmSpwm <= 0)
         {
-            _rarecstmSpwm += Motion.RandomFloat(RareCustomerSpawnInterval.X, RareCustomerSpawnInterval.Y);
+            _rarecstmSpwm += RandomFloat(RareCustomerSpawnInterval.X, RareCustomerSpawnInterval.Y);
             // Only the rare visitors in the line count, not those viewing or leaving.
             if (RareCustomerLine.Count < RareCustomerLimitPerAnimal * (RareCage.CurrentAnimals.Count + 1))
                 Spawn(RareCustomerPrefab);

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.Tests.Animation;
 

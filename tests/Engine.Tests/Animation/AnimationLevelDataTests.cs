@@ -1,5 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Effects;
 
 namespace ZooRanger.Engine.Tests.Animation;
 

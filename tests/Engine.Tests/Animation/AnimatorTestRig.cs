@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 
 namespace ZooRanger.Engine.Tests.Animation;
 

@@ -1,4 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 
 namespace ZooRanger.Engine.Tests.Animation;
 

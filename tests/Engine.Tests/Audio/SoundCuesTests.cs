@@ -1,3 +1,6 @@
+using ZooRanger.Engine.Audio;
+using ZooRanger.Engine.Core;
+
 namespace ZooRanger.Engine.Tests.Audio;
 
 public sealed class SoundCuesTests

@@ -1,3 +1,6 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Devices;
+
 namespace ZooRanger.Engine.Tests.Core;
 
 public class FixedStepTests

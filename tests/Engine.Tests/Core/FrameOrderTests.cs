@@ -1,4 +1,4 @@
-using ZooRanger.Engine.Routines;
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.Tests.Core;
 

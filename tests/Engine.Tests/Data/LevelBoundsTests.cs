@@ -1,5 +1,9 @@
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
+using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Physics;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Engine.Tests.Data;
 

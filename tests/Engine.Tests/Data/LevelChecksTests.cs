@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using ZooRanger.Engine.Data;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Engine.Tests.Data;
 

@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Data;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Engine.Tests.Data;
 

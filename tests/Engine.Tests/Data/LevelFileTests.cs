@@ -1,4 +1,6 @@
-using ZooRanger.Engine.Tests.MathHelpers;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Tests.Mathematics;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Engine.Tests.Data;
 

@@ -1,3 +1,6 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+
 namespace ZooRanger.Engine.Tests.Data;
 
 // Component kinds that the level-file tests write by name; ComponentTypes finds them in this assembly.

@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Mathematics;
 
 namespace ZooRanger.Engine.Tests.Effects;
 

@@ -1,3 +1,4 @@
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Navigation;
 
 namespace ZooRanger.Engine.Tests.Navigation;

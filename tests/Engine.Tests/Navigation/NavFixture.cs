@@ -1,3 +1,5 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 
 namespace ZooRanger.Engine.Tests.Navigation;

@@ -1,9 +1,12 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+
 namespace ZooRanger.Engine.Tests.Physics;
 
 public sealed class AllocationTests
 {
     /// <summary>Walks its object round a circle, one step per physics step, and hears every touch.</summary>
-    sealed class CircleWalker : Behaviour
+    sealed class CircleWalker : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
     {
         public Vec3 Around;
         public float Radius, Phase;
@@ -17,9 +20,9 @@ public sealed class AllocationTests
             Transform.Position = Around + new Vec3(MathF.Cos(a), 0f, MathF.Sin(a)) * Radius;
         }
 
-        protected internal override void OnTriggerEnter(Collider other) => Heard++;
-        protected internal override void OnTriggerStay(Collider other) => Heard++;
-        protected internal override void OnTriggerExit(Collider other) => Heard++;
+        public void OnTriggerEnter(Collider other) => Heard++;
+        public void OnTriggerStay(Collider other) => Heard++;
+        public void OnTriggerExit(Collider other) => Heard++;
     }
 
     [Fact]

@@ -1,16 +1,19 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
+
 namespace ZooRanger.Engine.Tests.Physics;
 
 /// <summary>The grid must find exactly the touches that testing every pair finds.</summary>
-[Collection("RandomSource")]
 public sealed class BroadPhaseTests
 {
-    sealed class TouchRecorder : Behaviour
+    sealed class TouchRecorder : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
     {
         public List<string>? Sink;
         void Note(string kind, Collider other) => Sink!.Add($"{PhysicsWorld.Of(World).StepCount:D3} {Name} {kind} {other.Name}");
-        protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-        protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
-        protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
+        public void OnTriggerEnter(Collider other) => Note("enter", other);
+        public void OnTriggerStay(Collider other) => Note("stay", other);
+        public void OnTriggerExit(Collider other) => Note("exit", other);
     }
 
     record Thing(int Kind, Vec3 Position, Vec3 Euler, Vec3 Size, bool Trigger, bool Body, int Parent);
@@ -20,15 +23,15 @@ public sealed class BroadPhaseTests
 
     static (List<Thing> things, List<Change>[] changes) Plan(int seed, int count)
     {
-        RandomSource.Seed(seed);
-        float R(float a, float b) => RandomSource.NextFloat(a, b);
+        var random = new RandomSource(seed);
+        float R(float a, float b) => random.RandomFloat(a, b);
         var things = new List<Thing>();
         for (int i = 0; i < count; i++)
         {
-            int kind = RandomSource.NextInt(0, 3);
+            int kind = random.RandomInt(0, 3);
             bool big = R(0f, 1f) < 0.02f;           // the odd ground-sized zone, kept out of the cells
             var size = big ? new Vec3(R(20f, 40f), R(1f, 4f), R(20f, 40f)) : new Vec3(R(0.2f, 3f), R(0.2f, 3f), R(0.2f, 3f));
-            int parent = i > 0 && R(0f, 1f) < 0.1f ? RandomSource.NextInt(0, i) : -1;
+            int parent = i > 0 && R(0f, 1f) < 0.1f ? random.RandomInt(0, i) : -1;
             things.Add(new Thing(kind, new Vec3(R(-20f, 20f), R(-2f, 2f), R(-20f, 20f)),
                 new Vec3(R(0f, 360f), R(0f, 360f), R(0f, 360f)), size, R(0f, 1f) < 0.4f, R(0f, 1f) < 0.2f, parent));
         }

@@ -1,3 +1,6 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+
 namespace ZooRanger.Engine.Tests.Physics;
 
 /// <summary>Walks its object at a velocity through the physics world's character move, once per frame.</summary>

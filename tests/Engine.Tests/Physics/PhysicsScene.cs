@@ -1,16 +1,19 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+
 namespace ZooRanger.Engine.Tests.Physics;
 
 /// <summary>Writes down every trigger event its object hears, with the physics step it came in.</summary>
-sealed class TriggerLog : Behaviour
+sealed class TriggerLog : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
     public readonly List<string> Entries = new();
     public Action<string, Collider>? OnEvent;
 
     int Step => PhysicsWorld.Of(World).StepCount;
 
-    protected internal override void OnTriggerEnter(Collider other) { Entries.Add($"{Step} enter {other.Name}"); OnEvent?.Invoke("enter", other); }
-    protected internal override void OnTriggerStay(Collider other) { Entries.Add($"{Step} stay {other.Name}"); OnEvent?.Invoke("stay", other); }
-    protected internal override void OnTriggerExit(Collider other) { Entries.Add($"{Step} exit {other.Name}"); OnEvent?.Invoke("exit", other); }
+    public void OnTriggerEnter(Collider other) { Entries.Add($"{Step} enter {other.Name}"); OnEvent?.Invoke("enter", other); }
+    public void OnTriggerStay(Collider other) { Entries.Add($"{Step} stay {other.Name}"); OnEvent?.Invoke("stay", other); }
+    public void OnTriggerExit(Collider other) { Entries.Add($"{Step} exit {other.Name}"); OnEvent?.Invoke("exit", other); }
 
     public int Count(string kind) => Entries.Count(e => e.Split(' ')[1] == kind);
     public void Clear() => Entries.Clear();

@@ -1,4 +1,6 @@
-using ZooRanger.Engine.Tests.MathHelpers;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Tests.Mathematics;
 
 namespace ZooRanger.Engine.Tests.Physics;
 

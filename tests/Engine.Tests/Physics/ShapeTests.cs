@@ -1,4 +1,5 @@
-using ZooRanger.Engine.Tests.MathHelpers;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Tests.Mathematics;
 
 namespace ZooRanger.Engine.Tests.Physics;
 

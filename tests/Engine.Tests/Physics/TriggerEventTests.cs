@@ -1,3 +1,6 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+
 namespace ZooRanger.Engine.Tests.Physics;
 
 public sealed class TriggerEventTests : IDisposable

@@ -1,3 +1,6 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
+
 namespace ZooRanger.Engine.Tests.Rendering;
 
 public sealed class DebugDrawTests : IDisposable

@@ -1,6 +1,6 @@
-using System.Numerics;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Rendering;
-using ZooRanger.Engine.Tests.MathHelpers;
+using ZooRanger.Engine.Tests.Mathematics;
 
 namespace ZooRanger.Engine.Tests.Rendering;
 

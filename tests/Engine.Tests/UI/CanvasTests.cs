@@ -1,4 +1,4 @@
-using ZooRanger.Engine.UI;
+
 
 namespace ZooRanger.Engine.Tests.UI;
 

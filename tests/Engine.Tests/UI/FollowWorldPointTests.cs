@@ -1,3 +1,5 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Engine.Tests.UI;

@@ -1,3 +1,4 @@
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Engine.Tests.UI;

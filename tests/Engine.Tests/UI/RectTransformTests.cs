@@ -1,3 +1,4 @@
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
 using ZooRanger.Engine.UI;
 using static ZooRanger.Engine.Tests.UI.CanvasTests;

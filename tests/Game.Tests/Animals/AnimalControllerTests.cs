@@ -1,4 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Tests.Zoo;
 
@@ -164,9 +169,10 @@ public sealed class AnimalControllerTests : IDisposable
         var outcomes = new HashSet<bool>();
         for (int seed = 1; seed < 40; seed++)
         {
-            RandomSource.Seed(seed);
-            bool expected = Motion.RandomFloat(0f, 1f) < 0.2f;
-            RandomSource.Seed(seed);
+            var random = scene.World.Random;
+            random.Seed(seed);
+            bool expected = random.RandomFloat(0f, 1f) < 0.2f;
+            random.Seed(seed);
             var animal = Animal(position: new Vec3(0, 0, 30));
             animal.Scareoff(new Vec3(0, 0, 20), 25);
             Assert.Equal(expected, animal.animator!.GetBool("jump"));
@@ -314,12 +320,13 @@ public sealed class AnimalControllerTests : IDisposable
     }
 
     /// <summary>The destination the next wander draw gives, from a random sequence restarted at <paramref name="seed"/>.</summary>
-    static (float interval, Vec3 offset) WanderDraw(int seed, float radius)
+    (float interval, Vec3 offset) WanderDraw(int seed, float radius)
     {
-        RandomSource.Seed(seed);
-        float interval = Motion.RandomFloat(3, 7);
-        float a = Motion.RandomFloat(-1, 1), b = Motion.RandomFloat(-1, 1), r = Motion.RandomFloat(0, radius);
-        RandomSource.Seed(seed);
+        var random = scene.World.Random;
+        random.Seed(seed);
+        float interval = random.RandomFloat(3, 7);
+        float a = random.RandomFloat(-1, 1), b = random.RandomFloat(-1, 1), r = random.RandomFloat(0, radius);
+        random.Seed(seed);
         return (interval, new Vec3(a * r, 0, b * r));
     }
 

@@ -1,6 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Tests.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Animals;
 

@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
 using ZooRanger.Game.Animals;
 
 namespace ZooRanger.Game.Tests.Animals;

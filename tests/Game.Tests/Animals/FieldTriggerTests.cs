@@ -1,7 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;
 

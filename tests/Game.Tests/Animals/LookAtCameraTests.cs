@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Animals;
 
 namespace ZooRanger.Game.Tests.Animals;

@@ -1,6 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Animals;
 
@@ -28,7 +31,7 @@ public sealed class PopTests : IDisposable
     [Fact]
     public void A_bought_cage_level_grows_into_view_about_the_cage_and_its_walls_never_move()
     {
-        RandomSource.Seed(1);
+        world.Random.Seed(1);
         world.Scenes.Source = GameAssets.Library();
         world.Scenes.LoadScene("Scene");
         Frames(2);

@@ -1,6 +1,8 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Autoplay;
 
@@ -16,7 +18,7 @@ public sealed class AutopilotTests : IDisposable
     [Fact]
     public void From_the_levels_start_the_bot_catches_animals_and_cages_one_within_two_minutes()
     {
-        RandomSource.Seed(1);
+        world.Random.Seed(1);
         world.Scenes.LoadScene("Scene");
         var bot = new Autopilot(world);
         var log = PlayLog.Of(world);
@@ -37,7 +39,7 @@ public sealed class AutopilotTests : IDisposable
     [Fact]
     public void Within_ten_minutes_the_bot_sells_collects_the_coins_and_unlocks_the_second_cage()
     {
-        RandomSource.Seed(1);
+        world.Random.Seed(1);
         world.Settings.SetInt("PrivacyAgreed", 0);              // a first run: the bot agrees through the window
         world.Scenes.LoadScene("Startup");
         var bot = new Autopilot(world);

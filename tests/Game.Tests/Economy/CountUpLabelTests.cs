@@ -1,8 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Economy;
 
@@ -106,7 +107,7 @@ public sealed class CountUpLabelTests : IDisposable
     [Fact]
     public void On_the_level_the_display_and_the_collection_zone_count_the_one_label_up_to_the_wallet()
     {
-        RandomSource.Seed(1);
+        world.Random.Seed(1);
         world.Scenes.Source = GameAssets.Library();
         world.Scenes.LoadScene("Scene");
         Frames(2);

@@ -1,6 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Economy;
 
 namespace ZooRanger.Game.Tests.Economy;
 

@@ -1,8 +1,9 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.UI;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Economy;
 
@@ -13,7 +14,7 @@ public sealed class LevelEconomyTests : IDisposable
 
     public LevelEconomyTests()
     {
-        RandomSource.Seed(1);
+        world.Random.Seed(1);
         world.Scenes.Source = GameAssets.Library();
         world.Scenes.LoadScene("Scene");
     }

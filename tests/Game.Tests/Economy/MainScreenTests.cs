@@ -1,4 +1,3 @@
-using ZooRanger.Engine;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Economy;
 

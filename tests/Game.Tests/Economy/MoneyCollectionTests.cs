@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;

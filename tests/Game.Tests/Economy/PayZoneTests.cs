@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 

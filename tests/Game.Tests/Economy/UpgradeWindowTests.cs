@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;

@@ -1,10 +1,12 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Economy;
 using ZooRanger.Game.Guide;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 using GuideBehaviour = ZooRanger.Game.Guide.Guide;
 
 namespace ZooRanger.Game.Tests.Guide;
@@ -17,7 +19,7 @@ public sealed class GuideTests : IDisposable
 
     public GuideTests()
     {
-        RandomSource.Seed(1);
+        world.Random.Seed(1);
         world.Scenes.Source = GameAssets.Library();
     }
 

@@ -1,7 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Player;
 

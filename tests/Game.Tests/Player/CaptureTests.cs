@@ -1,5 +1,4 @@
-using ZooRanger.Engine;
-using ZooRanger.Game.Animals;
+using ZooRanger.Engine.Effects;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Tests.Player;

@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Player;
 
 namespace ZooRanger.Game.Tests.Player;

@@ -1,5 +1,5 @@
-using ZooRanger.Engine;
-using ZooRanger.Game.Player;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 
 namespace ZooRanger.Game.Tests.Player;
 

@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Zoo;

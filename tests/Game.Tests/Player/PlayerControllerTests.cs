@@ -1,4 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Player;
 
 namespace ZooRanger.Game.Tests.Player;
@@ -134,9 +136,9 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(2.7f, p.currentRunEmission, 5);
     }
 
-    static IEnumerator<ZooRanger.Engine.Routines.Wait> Hold()
+    static IEnumerator<ZooRanger.Engine.Core.Wait> Hold()
     {
-        while (true) yield return ZooRanger.Engine.Routines.Wait.EndOfFrame;
+        while (true) yield return ZooRanger.Engine.Core.Wait.EndOfFrame;
     }
 
     [Fact]

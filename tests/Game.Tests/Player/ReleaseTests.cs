@@ -1,5 +1,3 @@
-using ZooRanger.Engine;
-using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Tests.Player;

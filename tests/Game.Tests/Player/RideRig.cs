@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;

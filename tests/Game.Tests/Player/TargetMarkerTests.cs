@@ -1,6 +1,8 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Player;
 

@@ -1,3 +1,5 @@
+using ZooRanger.TestKit;
+
 namespace ZooRanger.Game.Tests.Shell;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Tests.Shell;

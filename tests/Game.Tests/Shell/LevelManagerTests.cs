@@ -1,6 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 
@@ -45,7 +46,7 @@ public sealed class LevelManagerTests : IDisposable
     [Fact]
     public void After_a_reload_the_new_levels_registry_and_avatar_are_registered()
     {
-        world.Scenes.Source = assets.Scene("Level", Level).Library();
+        world.Scenes.Source = assets.Scene("Level", Level).Library;
         world.Scenes.LoadScene("Level");
         var oldRegistry = LevelManager.Instance;
         var oldPlayer = oldRegistry?.player;
@@ -70,7 +71,7 @@ public sealed class LevelManagerTests : IDisposable
     public void Before_a_level_exists_there_is_no_registry()
     {
         world.CreateObject("LevelManager").AddComponent<LevelManager>();
-        world.Scenes.Source = assets.Scene("Empty", """{ "objects": [] }""").Library();
+        world.Scenes.Source = assets.Scene("Empty", """{ "objects": [] }""").Library;
         world.Scenes.LoadScene("Empty");
         Assert.Null(LevelManager.Instance);
     }

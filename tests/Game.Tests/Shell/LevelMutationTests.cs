@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 

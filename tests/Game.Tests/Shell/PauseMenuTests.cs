@@ -1,7 +1,10 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Audio;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Platform;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 

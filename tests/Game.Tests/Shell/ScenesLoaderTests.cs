@@ -1,7 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Platform;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 
@@ -37,10 +39,10 @@ public sealed class ScenesLoaderTests : IDisposable
                   ]
                 }
                 """)
-            .Library();
+            .Library;
         Directory.CreateDirectory(Path.Combine(assets.Root, "legal"));
         File.WriteAllText(Path.Combine(assets.Root, "legal", "privacy.html"), "<p>nothing is collected</p>");
-        world.UrlOpener = opener = new RecordingUrlOpener(assets.Root);
+        world.UrlOpener = opener = new RecordingUrlOpener();
     }
 
     public void Dispose()
@@ -165,7 +167,7 @@ public sealed class ScenesLoaderTests : IDisposable
         Frames(1);
         Tap("Privacy");
         Tap("Terms");
-        Assert.Equal([new Uri(Path.Combine(assets.Root, "legal", "privacy.html")).AbsoluteUri, "https://zoo-ranger.example/terms"], opener.Opened);
+        Assert.Equal(["legal/privacy.html", "https://zoo-ranger.example/terms"], opener.Opened);
         Assert.StartsWith("Opening https://zoo-ranger.example/terms", world.FindObject("Message")!.GetComponent<Text>()!.Value);
         Assert.True(ConsentShown);                          // reading the documents is not agreeing
         Assert.Equal(0, world.Settings.GetInt("PrivacyAgreed"));

@@ -1,10 +1,15 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Audio;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;
 using ZooRanger.Game.Tests.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 
@@ -43,8 +48,8 @@ public sealed class SoundCueTests
     [Fact]
     public void The_bot_playing_the_shipped_level_to_the_second_cage_hears_each_event_of_the_loop_once()
     {
-        RandomSource.Seed(1);
         using var world = new World();
+        world.Random.Seed(1);
         world.Scenes.Source = GameAssets.Library();
         SoundCues.Of(world).Enabled = true;
         world.Scenes.LoadScene("Scene");

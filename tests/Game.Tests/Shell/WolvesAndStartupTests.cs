@@ -1,8 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Platform;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 
@@ -40,50 +41,6 @@ public sealed class WolvesAndStartupTests : IDisposable
         for (int i = 0; i < 30 && Active(world) != "Scene"; i++) world.Advance(Dt);
         Assert.Equal("Scene", Active(world));
         return world;
-    }
-
-    [Fact]
-    public void A_first_run_with_an_empty_settings_file_waits_on_the_consent_window_and_a_second_run_goes_straight_to_the_level()
-    {
-        Directory.CreateDirectory(settingsFolder);
-        var path = Path.Combine(settingsFolder, "settings.json");
-        File.WriteAllText(path, "");
-
-        var world = NewWorld(new FileSettingsStore(path));
-        world.Scenes.LoadScene("Startup");
-        for (int i = 0; i < 60 * 60; i++) world.Advance(Dt);         // a minute of reading
-        Assert.Equal("Startup", Active(world));
-        var canvas = UI_GlobalCanvas.Instance!;
-        Assert.True(canvas.IsLoadingScreenShown);
-        Assert.True(canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy);
-        var title = world.FindObject("Title")!.GetComponent<ZooRanger.Engine.UI.Text>()!;
-        Assert.Equal("Zoo Ranger", title.Value);
-        Assert.True(title.SceneObject.ActiveInHierarchy);
-
-        var consent = new ConsentGoal(world);
-        for (int i = 0; i < 60 && Active(world) == "Startup"; i++)
-        {
-            consent.BeforeFrame();
-            world.Advance(Dt);
-        }
-        Assert.Equal("Scene", Active(world));
-        Assert.False(canvas.IsLoadingScreenShown);
-        Assert.Contains("\"PrivacyAgreed\": 1", File.ReadAllText(path));
-        Assert.Empty(world.Errors);
-
-        world = NewWorld(new FileSettingsStore(path));
-        world.Scenes.LoadScene("Startup");
-        bool windowSeen = false;
-        int frames = 0;
-        for (; frames < 60 && Active(world) == "Startup"; frames++)
-        {
-            world.Advance(Dt);
-            windowSeen |= UI_GlobalCanvas.Instance!.privacyPolicyWindow.SceneObject.ActiveInHierarchy;
-        }
-        Assert.False(windowSeen);
-        Assert.Equal("Scene", Active(world));
-        Assert.InRange(frames, 7, 9);                                  // 0.1 s after set-up
-        Assert.Empty(world.Errors);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 

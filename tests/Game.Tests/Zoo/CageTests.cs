@@ -1,6 +1,7 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Tests.Animals;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;

@@ -1,9 +1,11 @@
-using ZooRanger.Engine;
-using ZooRanger.Engine.UI;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 
@@ -25,7 +27,7 @@ public sealed class CheckoutLevelTests : IDisposable
     [Fact]
     public void With_sheep_in_their_cage_and_the_ranger_at_the_desk_visitors_buy_pay_and_the_coins_reach_the_wallet()
     {
-        RandomSource.Seed(2);
+        world.Random.Seed(2);
         world.Scenes.LoadScene("Scene");
         world.Advance(Dt);
         var zoo = ZOO.Instance!;
@@ -71,7 +73,7 @@ public sealed class CheckoutLevelTests : IDisposable
     [Fact]
     public void Rare_visitors_wait_in_line_at_the_empty_rare_cage_then_view_a_unicorn_and_pay_onto_the_stack()
     {
-        RandomSource.Seed(4);
+        world.Random.Seed(4);
         world.Scenes.LoadScene("Scene");
         world.Advance(Dt);
         var zoo = ZOO.Instance!;

@@ -1,4 +1,4 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;

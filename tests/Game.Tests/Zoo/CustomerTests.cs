@@ -1,4 +1,3 @@
-using ZooRanger.Engine;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;

@@ -1,5 +1,10 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 
@@ -22,7 +27,7 @@ public sealed class GoneVisitorsTests : IDisposable
     [Fact]
     public void Visitors_switched_off_leave_every_pass_the_physics_the_crowd_and_the_drawing()
     {
-        RandomSource.Seed(4);
+        world.Random.Seed(4);
         world.Scenes.LoadScene("Scene");
         for (int i = 0; i < 5; i++) world.Advance(1f / 60);
         var zoo = ZOO.Instance!;

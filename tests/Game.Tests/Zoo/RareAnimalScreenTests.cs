@@ -1,7 +1,8 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 
@@ -144,7 +145,7 @@ public sealed class RareAnimalScreenTests : IDisposable
               {"name": "Screen", "components": [{"type": "RareAnimalScreen", "AnimalsList": {{list}}, "currentAnimal": {{first}}}]}
             ]}
             """);
-        world.Scenes.Source = assets.Library();
+        world.Scenes.Source = assets.Library;
         var e = Assert.Throws<LevelDataException>(() =>
         {
             world.Scenes.LoadScene("Rare");

@@ -1,4 +1,5 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 

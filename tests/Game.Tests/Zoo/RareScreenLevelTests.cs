@@ -1,8 +1,11 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Animals;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 

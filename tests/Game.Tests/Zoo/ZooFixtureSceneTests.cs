@@ -1,6 +1,8 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Zoo;
+using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 
@@ -15,7 +17,7 @@ public sealed class ZooFixtureSceneTests : IDisposable
 
     public ZooFixtureSceneTests()
     {
-        RandomSource.Seed(3);
+        world.Random.Seed(3);
         // Level files name the game's kinds; they are found among the assemblies already loaded.
         _ = typeof(ZOO).Assembly;
         var shipped = GameAssets.Library().Root;
@@ -23,7 +25,7 @@ public sealed class ZooFixtureSceneTests : IDisposable
             assets.Template(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
         var fixture = Path.Combine(Path.GetDirectoryName(shipped)!, "tests", "Game.Tests", "Zoo", "ZooFixture.json");
         assets.Scene("ZooFixture", File.ReadAllText(fixture));
-        world.Scenes.Source = assets.Library();
+        world.Scenes.Source = assets.Library;
         world.Scenes.LoadScene("ZooFixture");
     }
 

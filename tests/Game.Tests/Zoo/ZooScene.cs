@@ -1,4 +1,9 @@
-using ZooRanger.Engine;
+using ZooRanger.Engine.Animation;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
@@ -21,7 +26,7 @@ public sealed class ZooScene : IDisposable
 
     public ZooScene(int seed = 1)
     {
-        RandomSource.Seed(seed);
+        World.Random.Seed(seed);
         var start = World.CreateObject("CustomerStart");
         start.Transform.Position = new Vec3(-56, 0, -56);
 

@@ -1,0 +1,419 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using ZooRanger.Engine.Platform;
+
+namespace ZooRanger.Desktop.Platform;
+
+/// <summary>
+/// Settings kept in a JSON object file, <c>{"key": int, ...}</c>.
+/// </summary>
+/// <remarks>
+/// The file is read once, when the store is made. A file that is missing, empty, damaged or unreadable
+/// is treated as absent: the store starts empty, never throws, and <see cref="LoadProblem"/> says why the
+/// file was ignored. Every change is written through at once, atomically (a temporary file in the same
+/// folder, flushed to disk, then moved over the real one), so a crash mid-write leaves the previous file
+/// intact. A failed write never takes the game down: the value stays in memory and
+/// <see cref="SaveProblem"/> says what went wrong; the next successful write stores everything.
+/// <para>
+/// A damaged file is copied once to <c>NAME.damaged</c> before the first write replaces it, so that
+/// nothing the player had is lost unseen. A settings path that is a symbolic link is written through
+/// to the file it points to (the link stays). A path that is no regular file (a directory, a named
+/// pipe, a device) is never opened, so it cannot block the game: the store runs on its defaults and
+/// leaves the path alone. Temporary files that crashed writes left behind are removed when a store
+/// is made, but only those whose writer is gone.
+/// </para>
+/// </remarks>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    static int tempCounter;
+
+    /// <summary>A settings file larger than this is not one this game wrote: it is treated as damaged, unread.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>A temporary file older than this (before this process started) is stale even if a process of its number runs.</summary>
+    static readonly TimeSpan StaleAge = TimeSpan.FromDays(1);
+
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly object gate = new();
+    // True while memory holds something the file does not (a failed write, or a file ignored on load).
+    bool unsaved;
+    // The file on disk is damaged and has not been copied aside yet.
+    bool keepDamaged;
+    // The path is no regular file (a directory, a pipe, a device): it is never read or replaced.
+    string? notAFile;
+
+    public FileSettingsStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = System.IO.Path.GetFullPath(path);
+        RemoveStaleTemporaries(WriteTarget());
+        LoadProblem = Load();
+        unsaved = LoadProblem != null;
+    }
+
+    /// <summary>Full path of the settings file.</summary>
+    public string Path { get; }
+
+    /// <summary>Where a copy of a damaged settings file is kept before the file is written anew.</summary>
+    public string DamagedCopyPath => WriteTarget() + ".damaged";
+
+    /// <summary>Why the file was ignored when the store was made; null when it was read (or simply did not exist yet).</summary>
+    public string? LoadProblem { get; }
+
+    /// <summary>Why the last write failed; null after a successful write.</summary>
+    public string? SaveProblem { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!unsaved && values.TryGetValue(key, out int old) && old == value)
+                return;
+            values[key] = value;
+            unsaved = true;
+            Save();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!values.Remove(key) && !unsaved)
+                return;
+            unsaved = true;
+            Save();
+        }
+    }
+
+    /// <summary>Writes every value to the file now. Never throws on IO failure; see <see cref="SaveProblem"/>.</summary>
+    public void Save()
+    {
+        lock (gate)
+        {
+            if (notAFile != null)
+            {
+                SaveProblem = $"Could not write settings file '{Path}': {notAFile}";
+                return;
+            }
+            // Through a symbolic link to the file it names, so the link (a dotfiles folder, say) stays.
+            string target = WriteTarget();
+            string temp = $"{target}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
+            try
+            {
+                string? folder = System.IO.Path.GetDirectoryName(target);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+
+                // The name is ours alone (pid + counter), so anything already there is a leftover from a crash.
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    {
+                        writer.WriteStartObject();
+                        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                            writer.WriteNumber(key, value);
+                        writer.WriteEndObject();
+                    }
+                    stream.Flush(flushToDisk: true);
+                }
+                if (keepDamaged)
+                {
+                    // Before anything replaces it; a failure here keeps the damaged file in place.
+                    if (File.Exists(target)) File.Copy(target, target + ".damaged", overwrite: true);
+                    keepDamaged = false;
+                }
+                File.Move(temp, target, overwrite: true);
+                SaveProblem = null;
+                unsaved = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SaveProblem = $"Could not write settings file '{Path}': {e.Message}";
+                TryDelete(temp);
+            }
+        }
+    }
+
+    /// <summary>The file a write replaces: the settings path, or the final target of a symbolic link there.</summary>
+    string WriteTarget()
+    {
+        try
+        {
+            var info = new FileInfo(Path);
+            if (info.LinkTarget == null) return Path;
+            return File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A loop of links or an unreadable one: the write then fails, softly, on the path itself.
+            return Path;
+        }
+    }
+
+    string? Load()
+    {
+        switch (FileKind.Of(Path))
+        {
+            case FileKind.Kind.Missing:
+                return null;  // first run (or a link to a file not written yet)
+            case FileKind.Kind.Other or FileKind.Kind.Directory:
+                notAFile = $"it is {FileKind.Describe(Path)}, not a settings file";
+                return $"'{Path}' is {FileKind.Describe(Path)}, not a settings file; the game goes on with the default settings and leaves it alone";
+        }
+
+        byte[] bytes;
+        try
+        {
+            long length = new FileInfo(Path).Length;
+            if (length > MaxFileBytes)
+            {
+                keepDamaged = true;
+                return $"Settings file '{Path}' is damaged and was ignored: it is {length} bytes, far more than any settings file";
+            }
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;  // first run
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Could not read settings file '{Path}': {e.Message}";
+        }
+
+        if (!TryParse(bytes, out var parsed, out string? problem))
+        {
+            keepDamaged = true;
+            return $"Settings file '{Path}' is damaged and was ignored: {problem}";
+        }
+        foreach (var (key, value) in parsed)
+            values[key] = value;
+        return null;
+    }
+
+    /// <summary>
+    /// Removes the temporary files (<c>NAME.tmp-PID-N</c>) that writes killed half-way left beside
+    /// the settings file. One is stale when no process of its number runs, when the process of that
+    /// number started after the file was written (the number was given again), or when it is older
+    /// than a day; any other may belong to a live writer and stays.
+    /// </summary>
+    static void RemoveStaleTemporaries(string target)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(target);
+        string name = System.IO.Path.GetFileName(target);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        var pattern = new Regex("^" + Regex.Escape(name) + @"\.tmp-(\d{1,10})-\d{1,10}$", RegexOptions.CultureInvariant);
+        DateTime started;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            started = self.StartTime.ToUniversalTime();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return;  // without a clock to compare with, nothing is surely stale
+        }
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, name + ".tmp-*"))
+            {
+                var m = pattern.Match(System.IO.Path.GetFileName(file));
+                if (!m.Success || !int.TryParse(m.Groups[1].Value, out int pid)) continue;
+                DateTime written;
+                try { written = File.GetLastWriteTimeUtc(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                if (IsStale(pid, written, started)) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsStale(int pid, DateTime written, DateTime now)
+    {
+        if (written < now - StaleAge) return true;
+        // Start times are known to about a second; only a clear "after" counts as a new process.
+        var slack = TimeSpan.FromSeconds(2);
+        if (pid == Environment.ProcessId) return written < now - slack;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return process.StartTime.ToUniversalTime() > written + slack;
+        }
+        catch (ArgumentException) { return true; }                      // no process of that number
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return false;                                               // it runs, and nothing more is known
+        }
+    }
+
+    static bool TryParse(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out List<KeyValuePair<string, int>>? parsed, [NotNullWhen(false)] out string? problem)
+    {
+        parsed = null;
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (bytes.StartsWith(bom))
+            bytes = bytes[bom.Length..];
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problem = "the file is empty";
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.ToArray());
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"expected a JSON object but found {root.ValueKind}";
+                return false;
+            }
+            var list = new List<KeyValuePair<string, int>>();
+            foreach (var property in root.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                {
+                    problem = $"the value of key '{property.Name}' is not a 32-bit integer ({Shorten(property.Value.GetRawText())})";
+                    return false;
+                }
+                list.Add(new(property.Name, value));
+            }
+            parsed = list;
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // ArgumentException / InvalidOperationException: malformed UTF-8 that the parser let through.
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>What lies at a path, found without opening it: opening a named pipe to read waits for a writer.</summary>
+internal static class FileKind
+{
+    public enum Kind { Missing, Regular, Directory, Other }
+
+    public static Kind Of(string path)
+    {
+        if (OperatingSystem.IsLinux() && TryStatType(path, out int type, out bool missing))
+        {
+            if (missing) return Kind.Missing;
+            return type switch { S_IFREG => Kind.Regular, S_IFDIR => Kind.Directory, _ => Kind.Other };
+        }
+        // Elsewhere by what .NET tells; on Windows a file path is never a pipe.
+        if (Directory.Exists(path)) return Kind.Directory;
+        if (!File.Exists(path)) return Kind.Missing;
+        return OperatingSystem.IsWindows() || new FileInfo(path).Length > 0 ? Kind.Regular : Kind.Other;
+    }
+
+    public static string Describe(string path)
+    {
+        if (OperatingSystem.IsLinux() && TryStatType(path, out int type, out bool missing) && !missing)
+            return type switch
+            {
+                S_IFDIR => "a folder",
+                S_IFIFO => "a named pipe",
+                S_IFCHR => "a character device",
+                S_IFBLK => "a block device",
+                S_IFSOCK => "a socket",
+                _ => "no regular file",
+            };
+        return Directory.Exists(path) ? "a folder" : "no regular file";
+    }
+
+    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFSOCK = 0xC000;
+    const int AT_FDCWD = -100, STATX_TYPE = 0x1, ENOENT = 2, ENOTDIR = 20;
+
+    // statx has the same layout on every Linux architecture: stx_mode is the 16 bits at byte 28.
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    static bool TryStatType(string path, out int type, out bool missing)
+    {
+        type = 0;
+        missing = false;
+        var buffer = new byte[256];
+        try
+        {
+            // Following links: a link to a settings file is that file.
+            if (statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                missing = errno is ENOENT or ENOTDIR;
+                return missing;
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;  // an older C library: fall back to what .NET tells
+        }
+        type = BitConverter.ToUInt16(buffer, 28) & S_IFMT;
+        return true;
+    }
+}
+
+/// <summary>Where the settings file lives.</summary>
+public static class SettingsLocation
+{
+    public const string EnvironmentVariable = "ZOO_RANGER_SETTINGS";
+
+    /// <summary>
+    /// The settings file path, first of: the command-line path; $ZOO_RANGER_SETTINGS;
+    /// $XDG_CONFIG_HOME/zoo-ranger/settings.json (only an absolute XDG_CONFIG_HOME counts);
+    /// ~/.config/zoo-ranger/settings.json.
+    /// </summary>
+    public static string Resolve(string? commandLinePath, Func<string, string?>? getEnv = null)
+        => Resolve(commandLinePath, getEnv ?? Environment.GetEnvironmentVariable,
+                   Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string Resolve(string? commandLinePath, Func<string, string?> getEnv, string? userProfile)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLinePath))
+            return commandLinePath;
+
+        string? fromEnvironment = getEnv(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+            return fromEnvironment;
+
+        string? xdg = getEnv("XDG_CONFIG_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
+            return Path.Combine(xdg, "zoo-ranger", "settings.json");
+
+        string? home = !string.IsNullOrWhiteSpace(userProfile) ? userProfile : getEnv("HOME");
+        // No home at all (a stripped-down service account): keep the settings beside the working directory
+        // rather than refusing to start.
+        if (string.IsNullOrWhiteSpace(home))
+            home = Environment.CurrentDirectory;
+        return Path.Combine(home, ".config", "zoo-ranger", "settings.json");
+    }
+}

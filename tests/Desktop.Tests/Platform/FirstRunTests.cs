@@ -1,0 +1,79 @@
+using ZooRanger.Desktop.Platform;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Platform;
+using ZooRanger.Game.Autoplay;
+using ZooRanger.Game.Shell;
+using ZooRanger.TestKit;
+
+namespace ZooRanger.Desktop.Tests.Platform;
+
+/// <summary>The shipped start-up scene with a real settings file: the consent is asked once and kept.</summary>
+public sealed class FirstRunTests : IDisposable
+{
+    const float Dt = 1f / 60;
+
+    readonly List<World> worlds = new();
+    readonly string settingsFolder = Path.Combine(Path.GetTempPath(), "zoo-ranger-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        foreach (var w in worlds) w.Dispose();
+        try { Directory.Delete(settingsFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    World NewWorld(ISettingsStore settings)
+    {
+        foreach (var w in worlds) w.Dispose();      // one game at a time, as the game runs
+        var world = new World { Settings = settings };
+        world.Scenes.Source = GameAssets.Library();
+        worlds.Add(world);
+        return world;
+    }
+
+    static string Active(World world) => world.Scenes.ActiveScene.Name;
+
+    [Fact]
+    public void A_first_run_with_an_empty_settings_file_waits_on_the_consent_window_and_a_second_run_goes_straight_to_the_level()
+    {
+        Directory.CreateDirectory(settingsFolder);
+        var path = Path.Combine(settingsFolder, "settings.json");
+        File.WriteAllText(path, "");
+
+        var world = NewWorld(new FileSettingsStore(path));
+        world.Scenes.LoadScene("Startup");
+        for (int i = 0; i < 60 * 60; i++) world.Advance(Dt);         // a minute of reading
+        Assert.Equal("Startup", Active(world));
+        var canvas = UI_GlobalCanvas.Instance!;
+        Assert.True(canvas.IsLoadingScreenShown);
+        Assert.True(canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy);
+        var title = world.FindObject("Title")!.GetComponent<ZooRanger.Engine.UI.Text>()!;
+        Assert.Equal("Zoo Ranger", title.Value);
+        Assert.True(title.SceneObject.ActiveInHierarchy);
+
+        var consent = new ConsentGoal(world);
+        for (int i = 0; i < 60 && Active(world) == "Startup"; i++)
+        {
+            consent.BeforeFrame();
+            world.Advance(Dt);
+        }
+        Assert.Equal("Scene", Active(world));
+        Assert.False(canvas.IsLoadingScreenShown);
+        Assert.Contains("\"PrivacyAgreed\": 1", File.ReadAllText(path));
+        Assert.Empty(world.Errors);
+
+        world = NewWorld(new FileSettingsStore(path));
+        world.Scenes.LoadScene("Startup");
+        bool windowSeen = false;
+        int frames = 0;
+        for (; frames < 60 && Active(world) == "Startup"; frames++)
+        {
+            world.Advance(Dt);
+            windowSeen |= UI_GlobalCanvas.Instance!.privacyPolicyWindow.SceneObject.ActiveInHierarchy;
+        }
+        Assert.False(windowSeen);
+        Assert.Equal("Scene", Active(world));
+        Assert.InRange(frames, 7, 9);                                  // 0.1 s after set-up
+        Assert.Empty(world.Errors);
+    }
+}
