@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Zoo;

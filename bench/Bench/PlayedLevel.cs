@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Zoo;

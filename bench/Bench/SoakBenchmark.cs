@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Bench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using ZooRanger.Desktop.Platform;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Desktop;

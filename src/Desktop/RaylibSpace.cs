@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using ZooRanger.Engine.Rendering;
 using EngineColor = ZooRanger.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using ZooRanger.Engine.Core;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 
@@ -49,13 +50,14 @@ public sealed class RunReport
         Scene = world.Scenes.ActiveScene.Name;
         ErrorCount = world.ErrorCount;
         Errors = world.Errors.Select(e => $"frame {e.Frame}: {e.Context}: {e.Message}").ToList();
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(world)?.player;
         if (!player.IsPresent()) player = world.FindFirst<PlayerController>();
         Avatar = player.IsPresent() ? AvatarReport.Of(player.Transform) : null;
         var animals = new List<AnimalController>();
         world.FindAll(animals);
         Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
-        Play = PlayReport.Of(PlayLog.Of(world), ZooRanger.Game.Economy.PlayerScript.Instance?.Money);
+        Play = PlayReport.Of(PlayLog.Of(world), ZooRanger.Game.Economy.PlayerScript.Of(world)?.Money,
+            ZooRanger.Game.Zoo.ZOO.Of(world)?.CageLevels() ?? Array.Empty<int>());
     }
 
     public void Write(string path)
@@ -123,7 +125,7 @@ public sealed class PlayReport
     [JsonPropertyName("firstCagedSeconds")] public double? FirstCagedSeconds { get; set; }
     [JsonPropertyName("firstSaleSeconds")] public double? FirstSaleSeconds { get; set; }
 
-    public static PlayReport Of(PlayLog log, int? money) => new()
+    public static PlayReport Of(PlayLog log, int? money, int[] cageLevels) => new()
     {
         Captures = log.Captures,
         ReleasedToCages = log.ReleasedToCages,
@@ -136,7 +138,7 @@ public sealed class PlayReport
         MoneyEarned = log.MoneyEarned,
         MoneySpent = log.MoneySpent,
         ZonesPaid = log.ZonesPaid,
-        CageLevels = log.CageLevels(),
+        CageLevels = cageLevels,
         Upgrades = log.Upgrades,
         CageOpenedSeconds = log.CageOpenings.Select(t => Math.Round(t, 1)).ToArray(),
         FirstUpgradeSeconds = log.FirstUpgradeAt is double u ? Math.Round(u, 2) : null,

@@ -96,7 +96,7 @@ internal sealed unsafe class GameAudio : IDisposable
 
     void Load()
     {
-        foreach (string name in ZooRanger.Game.Shell.Sfx.All)
+        foreach (string name in ZooRanger.Game.Common.Sfx.All)
         {
             var samples = Synth.Effect(name);
             if (samples == null) continue;
@@ -105,7 +105,7 @@ internal sealed unsafe class GameAudio : IDisposable
             var sounds = new Sound[VoicesPerSound];
             sounds[0] = source;
             for (int i = 1; i < sounds.Length; i++) sounds[i] = LoadSoundAlias(source);
-            bool footfall = name is ZooRanger.Game.Shell.Sfx.Step or ZooRanger.Game.Shell.Sfx.Hoof;
+            bool footfall = name is ZooRanger.Game.Common.Sfx.Step or ZooRanger.Game.Common.Sfx.Hoof;
             var v = new Voices { Name = name, Sounds = sounds, PitchJitter = footfall ? 0.08f : 0.02f };
             bank[name] = v;
             voices.Add(v);

@@ -1,3 +1,5 @@
+
+
 namespace ZooRanger.Desktop.Audio;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using ZooRanger.Engine.Devices;
-using ZooRanger.Engine.Mathematics;
 
 namespace ZooRanger.Engine.Core;
 

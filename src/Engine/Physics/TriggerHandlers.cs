@@ -1,4 +1,4 @@
-using ZooRanger.Engine.Core;
+
 
 namespace ZooRanger.Engine.Physics;
 

@@ -5,6 +5,7 @@ using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
@@ -174,7 +175,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
                 _cagedTimer = 2f;
                 MyCage.CurrentAnimals.Add(this);
                 arrivedInCage = true;
-                PlayLog.Of(World).SettledInCage(this);
+                PlayLog.Of(World).SettledInCage();
             }
         }
         NMA.Speed = speed * 1.2f;
@@ -186,7 +187,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
         _retryBlockTmr -= dt;
         if (_retryBlockTmr > 0) return;
         _retryBlockTmr = 1f;
-        var cages = ZOO.Required.ActiveCages;
+        var cages = ZOO.RequiredIn(World).ActiveCages;
         for (int i = 0; i < cages.Count; i++)
         {
             if (cages[i].AnimalType != AnimalType) continue;
@@ -238,7 +239,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
     public void Scareoff(Vec3 from, float distance)
     {
         if (rescaretmr > 0) return;
-        var zoo = ZOO.Required;
+        var zoo = ZOO.RequiredIn(World);
         var position = Transform.Position;
         var d = Motion.UnitOrZero(position - from);
         var p = zoo.GetPointInZone(from + d * distance);
@@ -261,13 +262,13 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
     // The avatar's chain and mount decide two of the animal's states; a level without an avatar has neither.
     bool IsInPlayerChain()
     {
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         return player.IsPresent() && player.ContainsAnimal(this);
     }
 
     bool IsRiddenByPlayer()
     {
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         return player.IsPresent() && player.CurrentAnimal == this;
     }
 }

@@ -44,9 +44,9 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
         if (other.TryGetComponent<AnimalController>(out var animal)) animals.Remove(animal);
     }
 
-    static bool HasActiveCage(int animalType)
+    bool HasActiveCage(int animalType)
     {
-        var cages = ZOO.Required.ActiveCages;
+        var cages = ZOO.RequiredIn(World).ActiveCages;
         for (int i = 0; i < cages.Count; i++)
             if (cages[i].AnimalType == animalType) return true;
         return false;

@@ -25,7 +25,7 @@ public sealed class AnimalsCollector : Behaviour, ITriggerStayHandler
             return;
         }
         if (!other.TryGetComponent<AnimalController>(out var animal) || animal.AnimalType != AnimalType) return;
-        var levelPlayer = LevelManager.Instance?.player;
+        var levelPlayer = LevelManager.Of(World)?.player;
         if (levelPlayer.IsPresent()) levelPlayer.ReleaseAnimal(animal);
     }
 }

@@ -1,5 +1,4 @@
 using ZooRanger.Engine.Animation;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 
 namespace ZooRanger.Game.Animals;

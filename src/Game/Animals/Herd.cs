@@ -1,5 +1,4 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
@@ -57,7 +56,7 @@ public sealed class Herd : Behaviour
 
     int FreeCount()
     {
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         int free = 0;
         for (int i = members.Count - 1; i >= 0; i--)
         {
@@ -73,7 +72,7 @@ public sealed class Herd : Behaviour
     bool SpawnPoint(out Vec3 at)
     {
         var home = Transform.Position;
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         for (int tries = 0; tries < 8; tries++)
         {
             float a = RandomFloat(0f, MathF.Tau);

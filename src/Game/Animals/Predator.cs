@@ -3,6 +3,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 
@@ -58,7 +59,7 @@ public sealed class Predator : Behaviour, ITriggerEnterHandler
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         bool present = player.IsPresent();
         bool alive = present && player!.alive;
 

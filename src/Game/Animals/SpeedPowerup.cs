@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
 

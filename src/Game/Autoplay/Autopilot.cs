@@ -130,9 +130,9 @@ public sealed class Autopilot
     void RefreshMap(World world)
     {
         var navigation = world.GetService<NavigationService>();
-        var zoo = ZooRanger.Game.Zoo.ZOO.Instance;
+        var zoo = ZooRanger.Game.Zoo.ZOO.Of(world);
         int cages = zoo?.ActiveCages.Count ?? 0;
-        object? level = ZooRanger.Game.Shell.LevelManager.Instance;
+        object? level = ZooRanger.Game.Shell.LevelManager.Of(world);
         if (navigation.Version == mapVersion && cages == mapCages && ReferenceEquals(level, mapLevel)) return;
         mapVersion = navigation.Version;
         mapCages = cages;

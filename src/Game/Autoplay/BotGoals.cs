@@ -38,7 +38,7 @@ public sealed class CatchRare : IBotGoal
     public bool Wants(BotView view, out Vec3? destination)
     {
         destination = null;
-        var zoo = ZooRanger.Game.Zoo.ZOO.Instance;
+        var zoo = ZooRanger.Game.Zoo.ZOO.Of(view.World);
         if (zoo == null || zoo.ActiveCages.Count < AfterCagesOpen) return false;
         var target = view.Target;
         var quarry = target != null && target.AnimalType == -1 && view.IsWorthCatching(target) ? target : view.NearestWorthCatching(rare: true);
@@ -221,7 +221,7 @@ public sealed class PayIntoZone : IBotGoal
     public bool Wants(BotView view, out Vec3? destination)
     {
         destination = null;
-        var wallet = ZooRanger.Game.Economy.PlayerScript.Instance;
+        var wallet = ZooRanger.Game.Economy.PlayerScript.Of(view.World);
         if (wallet == null) return false;
 
         // Once there, stay until the zone is paid off or the wallet is empty.

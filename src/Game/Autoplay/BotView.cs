@@ -34,7 +34,7 @@ public sealed class BotView
     /// <summary>False while there is no level with a living avatar to play.</summary>
     public bool Refresh()
     {
-        var current = LevelManager.Instance;
+        var current = LevelManager.Of(World);
         if (!ReferenceEquals(current, registry))
         {
             registry = current;
@@ -45,7 +45,8 @@ public sealed class BotView
             World.FindAll(Predators);
             World.FindAll(PayZones, includeInactive: true);
             World.FindAll(Pickups);
-            Checkout = ZOO.Instance?.MainCheckout.IsPresent() == true ? ZOO.Instance.MainCheckout : World.FindFirst<Checkout>();
+            var mainCheckout = ZOO.Of(World)?.MainCheckout;
+            Checkout = mainCheckout.IsPresent() ? mainCheckout : World.FindFirst<Checkout>();
             Collector = World.FindFirst<ZooRanger.Game.Economy.MoneyReducer>();
         }
         else if (World.Time.Now >= nextLook)
@@ -70,9 +71,9 @@ public sealed class BotView
     /// <summary>Whether releasing this animal would send it into a cage: a caged kind with its cage open, or the rare kind.</summary>
     public static bool HasCageFor(AnimalController a)
     {
-        if (a.AnimalType == -1) return ZOO.Instance?.RareCage.IsPresent() == true;
+        if (a.AnimalType == -1) return ZOO.Of(a.World)?.RareCage.IsPresent() == true;
         if (a.AnimalType <= 0) return false;
-        var zoo = ZOO.Instance;
+        var zoo = ZOO.Of(a.World);
         if (zoo == null) return false;
         var cages = zoo.ActiveCages;
         for (int i = 0; i < cages.Count; i++)
@@ -106,7 +107,7 @@ public sealed class BotView
     /// </summary>
     public bool CageIsFull(int kind)
     {
-        var zoo = ZOO.Instance;
+        var zoo = ZOO.Of(World);
         if (zoo == null) return false;
         Cage? cage = null;
         if (kind == -1) cage = zoo.RareCage;

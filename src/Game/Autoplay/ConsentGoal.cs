@@ -29,7 +29,7 @@ public sealed class ConsentGoal
     public bool BeforeFrame()
     {
         var ui = UiSystem.Of(world);
-        var window = UI_GlobalCanvas.Instance?.privacyPolicyWindow;
+        var window = UI_GlobalCanvas.Of(world)?.privacyPolicyWindow;
         if (!window.IsPresent() || !window.SceneObject.ActiveInHierarchy)
         {
             if (pressing) ui.ClearVirtualPointer();

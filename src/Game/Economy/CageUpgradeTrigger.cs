@@ -27,6 +27,6 @@ public sealed class CageUpgradeTrigger : Behaviour, ITriggerEnterHandler, ITrigg
         Window().SceneObject.SetActive(false);
     }
 
-    UI_UpgradeWindow Window() => LevelManager.Instance?.UpgradeWindow
+    UI_UpgradeWindow Window() => LevelManager.Of(World)?.UpgradeWindow
         ?? throw new InvalidOperationException($"'{SceneObject.Name}' opens the upgrade window, but the level's LevelManager has no UpgradeWindow");
 }

@@ -2,7 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Economy;
@@ -86,7 +86,7 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
 
     void Arrive(SceneObject coin)
     {
-        var wallet = PlayerScript.Instance
+        var wallet = PlayerScript.Of(World)
             ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
         wallet.Money += _priceOneMoney;
         PlayLog.Of(World).CoinCollected(_priceOneMoney);

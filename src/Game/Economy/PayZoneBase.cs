@@ -2,7 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Economy;
 

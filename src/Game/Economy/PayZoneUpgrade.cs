@@ -1,5 +1,5 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Economy;
@@ -48,7 +48,7 @@ public sealed class PayZoneUpgrade : PayZoneBase
         if (!showsMax) ShowPrice();
         if (Payed > 0)
         {
-            var wallet = PlayerScript.Instance;
+            var wallet = PlayerScript.Of(World);
             if (wallet != null)
             {
                 wallet.Money += Payed;

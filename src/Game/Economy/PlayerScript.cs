@@ -1,5 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Economy;
 
@@ -13,20 +14,14 @@ public sealed class PlayerScript : Behaviour
     /// <summary>Money units; a collected coin adds 10, a pay zone takes 1 per coin it flies in.</summary>
     public int Money = 25;
 
-    static PlayerScript? instance;
-
     /// <summary>
-    /// The level's wallet, found on first use and cached; searched again once the cached one is gone
-    /// (after a level reload). Null when the loaded scenes have no active wallet.
+    /// The level's wallet in <paramref name="world"/>, found on first use and kept; searched again once
+    /// the kept one is gone (after a level reload). Null when the loaded scenes have no active wallet.
     /// </summary>
-    public static PlayerScript? Instance
-    {
-        get
-        {
-            if (!instance.IsPresent()) instance = World.CurrentOrNull?.FindFirst<PlayerScript>();
-            return instance.IsPresent() ? instance : null;
-        }
-    }
+    public static PlayerScript? Of(World world) => PerWorld.FoundOnFirstUse<PlayerScript>(world);
+
+    /// <summary>The wallet of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
+    public static PlayerScript? Instance => PerWorld.FoundOnFirstUse<PlayerScript>(World.CurrentOrNull);
 
     /// <summary>Whether the collider belongs to the player: its object carries the wallet.</summary>
     public static bool IsPlayer(Collider other) => other.TryGetComponent<PlayerScript>(out _);

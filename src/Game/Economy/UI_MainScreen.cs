@@ -21,10 +21,10 @@ public sealed class UI_MainScreen : Behaviour
 
     protected override void Update()
     {
-        var wallet = PlayerScript.Instance;
+        var wallet = PlayerScript.Of(World);
         if (wallet != null && MoneyText.IsPresent()) UI_CountUpLabel.Show(MoneyText, wallet.Money);
 
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         if (player.IsPresent()) player.GetAnimalsList(animals);
         else animals.Clear();
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Economy;
@@ -48,7 +48,7 @@ public sealed class UI_UpgradeWindow : Behaviour
     {
         var cage = CurrentCage;
         if (!cage.IsPresent() || cage.IsTopLevel) return;
-        var wallet = PlayerScript.Instance;
+        var wallet = PlayerScript.Of(World);
         if (wallet == null) return;
         int price = cage.GetUpgradeCost();
         if (wallet.Money < price) return;

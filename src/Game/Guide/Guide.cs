@@ -143,7 +143,7 @@ public sealed class Guide : Behaviour
     /// <summary>One frame of the guide: notes what the player did, then says and points at what comes next.</summary>
     void Step(float dt)
     {
-        var player = LevelManager.Instance?.player;
+        var player = LevelManager.Of(World)?.player;
         if (!player.IsPresent() || !player.alive)
         {
             Show(GuideHint.None, null);
@@ -166,7 +166,7 @@ public sealed class Guide : Behaviour
         if (player.CurrentAnimal != null) record.MarkDone(GuideStep.Catch);
         if (player.animals_in_zone.Count > 0) record.MarkDone(GuideStep.DropOff);
 
-        var checkout = ZOO.Instance?.MainCheckout;
+        var checkout = ZOO.Of(World)?.MainCheckout;
         if (checkout.IsPresent())
         {
             if (checkout.CheckoutWorking && checkout.CustomerLine.Count > 0) record.MarkDone(GuideStep.Serve);
@@ -196,7 +196,7 @@ public sealed class Guide : Behaviour
         if (!record.IsDone(GuideStep.Catch)) return PointAtAnimal(player, GuideHint.Catch, out goal);
         // Leading needs an animal to lead: until the ranger has one, the pointer shows where one is.
         if (!record.IsDone(GuideStep.DropOff)) return ToDropOff(player, GuideHint.Lead, out goal);
-        var checkout = ZOO.Instance?.MainCheckout;
+        var checkout = ZOO.Of(World)?.MainCheckout;
         if (!record.IsDone(GuideStep.Serve))
         {
             if (checkout.IsPresent() && (checkout.CustomerLine.Count > 0 || ACageWillSell()))
@@ -211,7 +211,7 @@ public sealed class Guide : Behaviour
         }
         if (!record.IsDone(GuideStep.Pay))
         {
-            var wallet = PlayerScript.Instance;
+            var wallet = PlayerScript.Of(World);
             var zone = NextPayZone();
             if (wallet != null && wallet.Money > 0 && zone != null) return PointAt(zone.Transform, GuideHint.Pay, out goal);
         }
@@ -253,7 +253,7 @@ public sealed class Guide : Behaviour
     /// <summary>A cage holds two animals or more that are its own and unsold: a visitor will buy one (never the last).</summary>
     bool ACageWillSell()
     {
-        var zoo = ZOO.Instance;
+        var zoo = ZOO.Of(World);
         if (zoo == null) return false;
         var cages = zoo.ActiveCages;
         for (int c = 0; c < cages.Count; c++)
@@ -280,7 +280,7 @@ public sealed class Guide : Behaviour
     /// <summary>Whether a drop-off would send this animal into a cage: the rare kind, or a caged kind whose cage is open.</summary>
     static bool HasCageFor(AnimalController a)
     {
-        var zoo = ZOO.Instance;
+        var zoo = ZOO.Of(a.World);
         if (zoo == null) return false;
         if (a.AnimalType == -1) return zoo.RareCage.IsPresent();
         if (a.AnimalType <= 0) return false;

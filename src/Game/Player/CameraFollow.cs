@@ -39,7 +39,7 @@ public sealed class CameraFollow : Behaviour
 
     protected override void Start()
     {
-        if (!player.IsPresent()) player = LevelManager.Instance?.player;
+        if (!player.IsPresent()) player = LevelManager.Of(World)?.player;
         if (player.IsPresent())
         {
             lastMount = player.CurrentAnimal;

@@ -1,6 +1,6 @@
 using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Player;
 

@@ -12,7 +12,7 @@ public sealed class IKController : Behaviour, IAnimatorIKHandler
 
     public void OnAnimatorIK(int layerIndex)
     {
-        var mount = LevelManager.Instance?.player?.CurrentAnimal;
+        var mount = LevelManager.Of(World)?.player?.CurrentAnimal;
         if (mount != null && mount.PointForFoot_R.IsPresent() && mount.PointForFoot_L.IsPresent())
         {
             animator.SetIKPositionWeight(AvatarIKGoal.RightFoot, 1f);

@@ -42,7 +42,7 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
 
     protected override void Start()
     {
-        player = LevelManager.Instance?.player;
+        player = LevelManager.Of(World)?.player;
         StartPositionJoystickGO = rect_JoystickCircle.Transform.Position;
         var knob = rect_Joystick.Transform.Position;
         startPos = new Vec3(knob.X, knob.Y, 0f);
@@ -61,7 +61,7 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
     }
 
     /// <summary>The level registry's avatar again, for binding to a UI event.</summary>
-    public void ResetPlayer() => player = LevelManager.Instance?.player;
+    public void ResetPlayer() => player = LevelManager.Of(World)?.player;
 
     public void OnBeginDrag(PointerEventData eventData)
     {

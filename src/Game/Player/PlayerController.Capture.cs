@@ -2,7 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Player;
 
@@ -138,7 +138,7 @@ public partial class PlayerController
         // The jump went over whatever stood between; the rider (as wide as its new mount) may have
         // landed against a prop: stand clear of it at once rather than on the next step.
         WalkBy(Vec3.Zero);
-        PlayLog.Of(World).Captured(target);
+        PlayLog.Of(World).Captured();
         Sfx.At(World, Sfx.Capture, Transform.Position);
     }
 

@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Player;
@@ -93,7 +93,7 @@ public partial class PlayerController
         if (a.AnimalType > 0)
         {
             Commit(a);
-            var cages = ZOO.Required.ActiveCages;
+            var cages = ZOO.RequiredIn(World).ActiveCages;
             for (int i = 0; i < cages.Count; i++)
             {
                 if (cages[i].AnimalType != a.AnimalType) continue;
@@ -104,7 +104,7 @@ public partial class PlayerController
         else if (a.AnimalType == -1)
         {
             Commit(a);
-            var rare = ZOO.Required.RareCage;
+            var rare = ZOO.RequiredIn(World).RareCage;
             if (rare.IsPresent()) SendToCage(a, rare);
         }
         else if (a.AnimalType == 0)
@@ -112,7 +112,7 @@ public partial class PlayerController
             a.ReadyToCapture = false;
             a.NMA.Enabled = true;
             a.DelayCapturable();
-            var home = ZOO.Required.HorsePoint;
+            var home = ZOO.RequiredIn(World).HorsePoint;
             if (home.IsPresent()) a.NMA.SetDestination(home.Position);
         }
     }
@@ -129,7 +129,7 @@ public partial class PlayerController
     {
         a.NMA.SetDestination(cage.GetRandomAnimalPoint());
         a.MyCage = cage;
-        PlayLog.Of(World).ReleasedToCage(a);
+        PlayLog.Of(World).ReleasedToCage();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Player;
@@ -53,8 +54,8 @@ public partial class PlayerController
         Sfx.At(World, Sfx.Death, Transform.Position);
         // The timer runs on the game manager, which outlives this level; a level started on its
         // own (without the start-up scene) has no manager and simply stays over.
-        GameManager.Instance?.StartTimer(RestartDelay, RestartLevel);
+        GameManager.Of(World)?.StartTimer(RestartDelay, RestartLevel);
     }
 
-    static void RestartLevel() => ScenesLoader.Instance?.RestartScene();
+    void RestartLevel() => ScenesLoader.Of(World)?.RestartScene();
 }

@@ -36,7 +36,7 @@ public sealed class TargetMarker : Behaviour
 
     protected override void Start()
     {
-        if (!player.IsPresent()) player = LevelManager.Instance?.player;
+        if (!player.IsPresent()) player = LevelManager.Of(World)?.player;
         CaptureAuthoredLook();
     }
 

@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
 
@@ -9,19 +10,19 @@ namespace ZooRanger.Game.Shell;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    static GameManager? instance;
+    /// <summary>The registered manager of <paramref name="world"/>, or null. No look-up is done.</summary>
+    public static GameManager? Of(World world) => PerWorld.Registered<GameManager>(world);
 
-    /// <summary>The registered manager, or null. No look-up is done.</summary>
-    public static GameManager? Instance => instance.IsPresent() ? instance : null;
+    /// <summary>The registered manager of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
+    public static GameManager? Instance => PerWorld.Registered<GameManager>(World.CurrentOrNull);
 
     protected override void Awake()
     {
-        if (instance.IsPresent() && instance != this)
+        if (!PerWorld.TryRegister(this))
         {
             World.Destroy(this);
             return;
         }
-        instance = this;
         World.DontDestroyOnLoad(SceneObject);
         World.TargetFrameRate = 60;
     }

@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Player;
 
@@ -6,16 +7,17 @@ namespace ZooRanger.Game.Shell;
 
 /// <summary>
 /// The level's registry: animals, predators, the joystick, trigger zones and the display find the
-/// avatar through <c>LevelManager.Instance.player</c> instead of holding references of their own.
+/// avatar through <c>LevelManager.Of(World).player</c> instead of holding references of their own.
 /// It does not survive scene loads: a reload destroys the old registry with the old level, so the
 /// new level's registry finds no live instance and takes its place.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-    static LevelManager? instance;
+    /// <summary>The registered registry of <paramref name="world"/>, or null. No look-up is done.</summary>
+    public static LevelManager? Of(World world) => PerWorld.Registered<LevelManager>(world);
 
-    /// <summary>The registered registry, or null before the level's objects exist. No look-up is done.</summary>
-    public static LevelManager? Instance => instance.IsPresent() ? instance : null;
+    /// <summary>The registered registry of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
+    public static LevelManager? Instance => PerWorld.Registered<LevelManager>(World.CurrentOrNull);
 
     /// <summary>The level's avatar.</summary>
     public PlayerController? player;
@@ -25,11 +27,10 @@ public sealed class LevelManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsPresent() && instance != this)
+        if (!PerWorld.TryRegister(this))
         {
             World.Destroy(this);
             return;
         }
-        instance = this;
     }
 }

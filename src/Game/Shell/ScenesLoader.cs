@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
 
@@ -13,10 +14,11 @@ public sealed class ScenesLoader : Behaviour
     /// <summary>The stored setting that records the player's consent; any value but 0 counts as agreed.</summary>
     public const string PrivacyAgreedKey = "PrivacyAgreed";
 
-    static ScenesLoader? instance;
+    /// <summary>The registered loader of <paramref name="world"/>, or null. No look-up is done.</summary>
+    public static ScenesLoader? Of(World world) => PerWorld.Registered<ScenesLoader>(world);
 
-    /// <summary>The registered loader, or null. No look-up is done.</summary>
-    public static ScenesLoader? Instance => instance.IsPresent() ? instance : null;
+    /// <summary>The registered loader of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
+    public static ScenesLoader? Instance => PerWorld.Registered<ScenesLoader>(World.CurrentOrNull);
 
     /// <summary>The main level scene, loaded once consent is given.</summary>
     [Setting, SceneName] string mainScene = "Scene";
@@ -29,12 +31,11 @@ public sealed class ScenesLoader : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsPresent() && instance != this)
+        if (!PerWorld.TryRegister(this))
         {
             World.Destroy(this);
             return;
         }
-        instance = this;
         World.DontDestroyOnLoad(SceneObject);
     }
 
@@ -44,7 +45,7 @@ public sealed class ScenesLoader : Behaviour
         subscribed = true;
         // The start-up scene must bring the canvas with its consent window: without it the game
         // would wait for a consent that cannot be given.
-        var canvas = UI_GlobalCanvas.Instance
+        var canvas = UI_GlobalCanvas.Of(World)
             ?? throw new InvalidOperationException("the start-up scene has no UI_GlobalCanvas for the loading screen and the consent window");
         canvas.OnLoadingScreen();
         bool agreed = World.Settings.GetInt(PrivacyAgreedKey, 0) != 0;
@@ -75,7 +76,7 @@ public sealed class ScenesLoader : Behaviour
     SceneLoadOperation Load(string sceneName)
     {
         Time.TimeScale = 1f;
-        UI_GlobalCanvas.Instance?.OnLoadingScreen();
+        UI_GlobalCanvas.Of(World)?.OnLoadingScreen();
         return World.Scenes.LoadSceneInBackground(sceneName);
     }
 
@@ -88,7 +89,7 @@ public sealed class ScenesLoader : Behaviour
     /// <summary>The scene-loaded notification: the new scene's objects exist, so the loading screen goes.</summary>
     public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        UI_GlobalCanvas.Instance?.OffLoadingScreen();
+        UI_GlobalCanvas.Of(World)?.OffLoadingScreen();
         var restart = restartLoad;
         if (restart != null && restart.Error == null && restart.SceneName == scene.Name)
         {

@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
 
@@ -9,10 +10,11 @@ namespace ZooRanger.Game.Shell;
 /// </summary>
 public sealed class UI_GlobalCanvas : Behaviour
 {
-    static UI_GlobalCanvas? instance;
+    /// <summary>The registered canvas of <paramref name="world"/>, or null. No look-up is done.</summary>
+    public static UI_GlobalCanvas? Of(World world) => PerWorld.Registered<UI_GlobalCanvas>(world);
 
-    /// <summary>The registered canvas, or null. No look-up is done.</summary>
-    public static UI_GlobalCanvas? Instance => instance.IsPresent() ? instance : null;
+    /// <summary>The registered canvas of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
+    public static UI_GlobalCanvas? Instance => PerWorld.Registered<UI_GlobalCanvas>(World.CurrentOrNull);
 
     /// <summary>Covers the screen while a scene loads. Optional.</summary>
     [Setting] SceneObject? LoadingScreen = null;
@@ -24,12 +26,11 @@ public sealed class UI_GlobalCanvas : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsPresent() && instance != this)
+        if (!PerWorld.TryRegister(this))
         {
             World.Destroy(this);
             return;
         }
-        instance = this;
     }
 
     public void OnLoadingScreen()

@@ -2,6 +2,7 @@ using System.Globalization;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Devices;
 using ZooRanger.Engine.UI;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
 

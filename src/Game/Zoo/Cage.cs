@@ -1,8 +1,7 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -47,15 +46,15 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
         // starts over at level 0, whatever Level the level data holds.
         if (AutoAddAsActive)
         {
-            ZOO.Required.ActiveCages.Add(this);
-            PlayLog.Of(World).CageOpened(this);
+            ZOO.RequiredIn(World).ActiveCages.Add(this);
+            PlayLog.Of(World).CageOpened();
         }
         if (UpgradeLevel.Count > 0) SetLevel(0);
     }
 
     public void SetLevel(int lv)
     {
-        if (lv > Level) PlayLog.Of(World).CageUpgraded(this);
+        if (lv > Level) PlayLog.Of(World).CageUpgraded();
         int was = Level;
         Level = lv;
         int n = UpgradeLevel.Count;

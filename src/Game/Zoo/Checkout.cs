@@ -1,8 +1,8 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Zoo;
 

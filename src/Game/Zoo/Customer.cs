@@ -3,7 +3,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -61,7 +61,7 @@ public sealed class Customer : Behaviour
 
     protected override void OnEnable()
     {
-        var zoo = ZOO.Instance;
+        var zoo = ZOO.Of(World);
         if (zoo == null) return;
         zoo.ActiveCustomers.Add(this);
         // Every visitor in the zoo may end up in the checkout's line: the line makes room now, as the
@@ -70,13 +70,13 @@ public sealed class Customer : Behaviour
     }
 
     // At a scene unload the director may already be gone; then there is no list to leave.
-    protected override void OnDisable() => ZOO.Instance?.ActiveCustomers.Remove(this);
+    protected override void OnDisable() => ZOO.Of(World)?.ActiveCustomers.Remove(this);
 
     protected override void Start()
     {
         // Every open cage is equally likely, whether or not it holds animals. The director only
         // brings visitors in while a cage is open, so there is always one to draw.
-        var cages = ZOO.Required.ActiveCages;
+        var cages = ZOO.RequiredIn(World).ActiveCages;
         TargetCageID = RandomInt(0, cages.Count);
         TargetCage = cages[TargetCageID];
         _seetimer = RandomFloat(MinMaxSeeTimer.X, MinMaxSeeTimer.Y);
@@ -163,9 +163,9 @@ public sealed class Customer : Behaviour
         if (a.animator.IsPresent()) a.animator.SetBool(animalWalk.Id(a.animator), a.NMA.DesiredVelocity.LengthSquared() > 0f);
         if (Vec3.DistanceSquared(a.Transform.Position, position) >= NearSquared) return;
         headToCheckout = true;
-        ZOO.Required.MainCheckout.CustomerLine.Add(this);
+        ZOO.RequiredIn(World).MainCheckout.CustomerLine.Add(this);
         a.NMA.Enabled = false;
-        PlayLog.Of(World).Sold(a);
+        PlayLog.Of(World).Sold();
     }
 
     void ToTheCheckoutAndAway(float dt)
@@ -180,7 +180,7 @@ public sealed class Customer : Behaviour
             if (a.animator.IsPresent()) a.animator.SetBool(animalWalk.Id(a.animator), moving);
         }
 
-        var zoo = ZOO.Required;
+        var zoo = ZOO.RequiredIn(World);
         var checkout = zoo.MainCheckout;
         _pathtest -= dt;
         if (_pathtest <= 0)

@@ -2,7 +2,7 @@ using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -54,7 +54,7 @@ public sealed class RareCustomer : Behaviour
     Animator? walkIdOf;
 
     // A rare visitor leaves ActiveRareCustomers when it pays, not when it is switched off.
-    protected override void OnEnable() => ZOO.Instance?.ActiveRareCustomers.Add(this);
+    protected override void OnEnable() => ZOO.Of(World)?.ActiveRareCustomers.Add(this);
 
     protected override void Start()
     {
@@ -65,7 +65,7 @@ public sealed class RareCustomer : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        var zoo = ZOO.Required;
+        var zoo = ZOO.RequiredIn(World);
         Walk(NMA.DesiredVelocity.LengthSquared() > 0f);
 
         if (MoveToExit)

@@ -1,5 +1,4 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Rendering;
 
 namespace ZooRanger.Game.Zoo;

@@ -1,6 +1,6 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Zoo;
 
@@ -11,8 +11,6 @@ namespace ZooRanger.Game.Zoo;
 /// </summary>
 public sealed class ZOO : Behaviour, ISettingsAppliedHook
 {
-    static ZOO? _instance;
-
     /// <summary>The checkout: visitors queue there, and rare visitors' coins go onto its stack.</summary>
     public Checkout MainCheckout = null!;
 
@@ -56,21 +54,25 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     [Required] public BoxCollider WildAnimalWanderZone = null!;
 
     /// <summary>
-    /// The level's director, found on first use and cached; searched again once the cached one is
-    /// gone (after a scene change). Null when the loaded scenes have no active director.
+    /// The level's director in <paramref name="world"/>, found on first use and kept; searched again
+    /// once the kept one is gone (after a scene change). Null when the loaded scenes have no active director.
     /// </summary>
-    public static ZOO? Instance
-    {
-        get
-        {
-            if (!_instance.IsPresent()) _instance = World.CurrentOrNull?.FindFirst<ZOO>();
-            return _instance;
-        }
-    }
+    public static ZOO? Of(World world) => PerWorld.FoundOnFirstUse<ZOO>(world);
+
+    /// <summary>The director of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
+    public static ZOO? Instance => PerWorld.FoundOnFirstUse<ZOO>(World.CurrentOrNull);
 
     /// <summary>The director for callers that cannot work without one: a level without it is a data error.</summary>
-    internal static ZOO Required => Instance
+    internal static ZOO RequiredIn(World world) => Of(world)
         ?? throw new InvalidOperationException("this level has no active ZOO director: cages, animals and the detector need one");
+
+    /// <summary>The level of every open cage, in the order of <see cref="ActiveCages"/>.</summary>
+    public int[] CageLevels()
+    {
+        var levels = new int[ActiveCages.Count];
+        for (int i = 0; i < levels.Length; i++) levels[i] = ActiveCages[i].Level;
+        return levels;
+    }
 
     public Vec3 GetRandomAnimalPoint() => WildAnimalWanderZone.RandomPointInBox();
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using ZooRanger.Desktop.Audio;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Desktop.Tests.Audio;
 

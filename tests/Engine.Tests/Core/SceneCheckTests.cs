@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
-using ZooRanger.Engine.Tests.Data;
 using ZooRanger.TestKit;
 
 namespace ZooRanger.Engine.Tests.Core;

@@ -3,8 +3,8 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;
 
 namespace ZooRanger.Game.Tests.Animals;

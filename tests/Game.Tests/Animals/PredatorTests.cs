@@ -3,6 +3,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;

@@ -1,7 +1,6 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Autoplay;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Autoplay;

@@ -1,5 +1,5 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
@@ -61,6 +61,6 @@ public sealed class LevelEconomyTests : IDisposable
         Assert.False(window.SceneObject.ActiveSelf);
         Assert.Empty(world.Errors);
         Assert.Equal(1, PlayLog.Of(world).ZonesPaid);
-        Assert.Equal(new[] { 0, 0 }, PlayLog.Of(world).CageLevels());
+        Assert.Equal(new[] { 0, 0 }, ZOO.Of(world)!.CageLevels());
     }
 }

@@ -2,8 +2,8 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Zoo;
 using ZooRanger.Game.Zoo;
 

@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Rendering;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Tests.Economy;
 

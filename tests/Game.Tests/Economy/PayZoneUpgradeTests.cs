@@ -1,5 +1,5 @@
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Economy;

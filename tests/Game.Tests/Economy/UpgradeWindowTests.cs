@@ -1,5 +1,6 @@
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;

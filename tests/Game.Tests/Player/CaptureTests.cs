@@ -1,5 +1,5 @@
 using ZooRanger.Engine.Effects;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Tests.Player;
 

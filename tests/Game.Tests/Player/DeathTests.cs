@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Tests.Player;
 

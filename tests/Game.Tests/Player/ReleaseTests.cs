@@ -1,4 +1,4 @@
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Tests.Player;
 

@@ -100,7 +100,7 @@ public sealed class LoopLevelTests : IDisposable
 
         // Released horses go home to the stable's door.
         var stable = world.FindObject("Stable")!.Transform.Position;
-        var home = ZooRanger.Game.Zoo.ZOO.Required.HorsePoint!.Position;
+        var home = ZooRanger.Game.Zoo.ZOO.RequiredIn(world).HorsePoint!.Position;
         Assert.InRange(home.X - stable.X, -2f, 2f);
         Assert.InRange(stable.Z - home.Z, 2f, 8f);
         Assert.Empty(world.Errors);

@@ -2,6 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Platform;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Autoplay;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Shell;
 using ZooRanger.TestKit;
 

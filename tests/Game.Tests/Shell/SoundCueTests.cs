@@ -1,10 +1,10 @@
 using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Audio;
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;

@@ -1,9 +1,8 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 using ZooRanger.TestKit;
 

@@ -1,6 +1,6 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;

@@ -1,5 +1,5 @@
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;

@@ -1,5 +1,4 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;

@@ -1,6 +1,6 @@
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Common;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;

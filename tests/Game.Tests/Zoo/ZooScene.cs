@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;

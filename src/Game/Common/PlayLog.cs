@@ -1,8 +1,6 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Game.Animals;
-using ZooRanger.Game.Zoo;
 
-namespace ZooRanger.Game.Shell;
+namespace ZooRanger.Game.Common;
 
 /// <summary>
 /// What happened in play, counted where it happens (a capture jump that lands, a release toward a
@@ -31,7 +29,7 @@ public sealed class PlayLog
     public int MoneyEarned { get; private set; }
     public double? FirstSaleAt { get; private set; }
 
-    internal void Sold(AnimalController animal)
+    internal void Sold()
     {
         Sales++;
         FirstSaleAt ??= world?.Time.Now;
@@ -65,15 +63,15 @@ public sealed class PlayLog
         return log;
     }
 
-    internal void Captured(AnimalController animal)
+    internal void Captured()
     {
         Captures++;
         FirstCaptureAt ??= world?.Time.Now;
     }
 
-    internal void ReleasedToCage(AnimalController animal) => ReleasedToCages++;
+    internal void ReleasedToCage() => ReleasedToCages++;
 
-    internal void SettledInCage(AnimalController animal)
+    internal void SettledInCage()
     {
         Caged++;
         FirstCagedAt ??= world?.Time.Now;
@@ -89,9 +87,9 @@ public sealed class PlayLog
     public double? FirstUpgradeAt { get; private set; }
     public int Upgrades { get; private set; }
 
-    internal void CageOpened(Zoo.Cage cage) => CageOpenings.Add(world?.Time.Now ?? 0);
+    internal void CageOpened() => CageOpenings.Add(world?.Time.Now ?? 0);
 
-    internal void CageUpgraded(Zoo.Cage cage)
+    internal void CageUpgraded()
     {
         Upgrades++;
         FirstUpgradeAt ??= world?.Time.Now;
@@ -133,14 +131,4 @@ public sealed class PlayLog
     internal void Spent(int units) => MoneySpent += units;
     internal void Refunded(int units) => MoneySpent -= units;
     internal void ZonePaid() => ZonesPaid++;
-
-    /// <summary>The level of every open cage, in the director's ActiveCages order; empty without a director.</summary>
-    public int[] CageLevels()
-    {
-        var cages = ZOO.Instance?.ActiveCages;
-        if (cages == null) return Array.Empty<int>();
-        var levels = new int[cages.Count];
-        for (int i = 0; i < levels.Length; i++) levels[i] = cages[i].Level;
-        return levels;
-    }
 }

@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Audio;
 using ZooRanger.Engine.Core;
 
-namespace ZooRanger.Game.Shell;
+namespace ZooRanger.Game.Common;
 
 /// <summary>
 /// The game's sound cues by name, and the one-line way to ask for one where something happens.
