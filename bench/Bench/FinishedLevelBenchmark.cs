@@ -80,7 +80,7 @@ public static class FinishedLevelBenchmark
             calm = zones.Sum(z => z.InFlight) == 0 ? calm + 1 : 0;
         }
         var census = level.Count();
-        var zoo = ZOO.Instance ?? throw new InvalidOperationException("the level has no zoo director");
+        var zoo = ZOO.Of(level.World) ?? throw new InvalidOperationException("the level has no zoo director");
         int stackTo = Math.Max(peakCoins, census.Coins) * factor;
         if (factor > 1) Multiply(level, zoo, factor);
         var checkout = zoo.MainCheckout;

@@ -58,11 +58,12 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            int hv = (physics?.World ?? SceneObject.World).HierarchyVersion;
-            if (bodyStamp != Rigidbody.Version || hierarchyStamp != hv)
+            var world = physics ?? PhysicsWorld.Of(SceneObject.World);
+            int hv = world.World.HierarchyVersion;
+            if (bodyStamp != world.BodyVersion || hierarchyStamp != hv)
             {
                 body = FindBody();
-                bodyStamp = Rigidbody.Version;
+                bodyStamp = world.BodyVersion;
                 hierarchyStamp = hv;
             }
             return body;

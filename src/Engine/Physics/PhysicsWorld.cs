@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep
 
     internal BroadPhaseMode BroadPhase { get; set; } = BroadPhaseMode.Grid;
 
+    /// <summary>Changes whenever a body of this world is switched on or off, so that colliders know to look up their body again.</summary>
+    internal int BodyVersion;
+
     PhysicsWorld(World world) { World = world; }
 
     /// <summary>The physics of <paramref name="world"/>, created and installed as its <see cref="World.Physics"/> on first use.</summary>

@@ -26,21 +26,17 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsWorld? physics;
     internal int slot = -1;
 
-    /// <summary>
-    /// Changes whenever any body anywhere is switched on or off, so that colliders know to look up
-    /// their body again. Shared by every world: a change elsewhere only costs a look-up.
-    /// </summary>
-    internal static int Version;
-
     protected internal override void OnEnable()
     {
-        Interlocked.Increment(ref Version);
-        PhysicsWorld.Of(World).Register(this);
+        var world = PhysicsWorld.Of(World);
+        world.BodyVersion++;
+        world.Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        Interlocked.Increment(ref Version);
-        physics?.Unregister(this);
+        if (physics == null) return;
+        physics.BodyVersion++;
+        physics.Unregister(this);
     }
 }

@@ -37,11 +37,9 @@ public sealed class PlayLog
 
     internal void CoinStacked() => CoinsStacked++;
 
-    internal void CoinCollected(int units)
-    {
-        CoinsCollected++;
-        MoneyEarned += units;
-    }
+    internal void CoinCollected() => CoinsCollected++;
+
+    internal void Earned(int units) => MoneyEarned += units;
 
     // ---- end of visitors and coins ----
 

@@ -11,7 +11,7 @@ namespace ZooRanger.Game.Economy;
 /// The collection zone beside the checkout. While the player stands in it, the coins of the
 /// checkout's stack are taken from the top, one every <see cref="_delay"/> seconds, each replaced
 /// on screen by a flying coin that goes from the checkout's place to the money label; the wallet
-/// is credited 10 when that coin arrives, not when it leaves the stack.
+/// is credited <see cref="MoneyUnits.StackedCoin"/> when that coin arrives, not when it leaves the stack.
 /// </summary>
 /// <remarks>
 /// Three states: idle (no routine), collecting (<see cref="Reduce"/> runs) and drained (the stack
@@ -24,7 +24,7 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     [Setting] internal float _delay;
     /// <summary>The checkout whose stack is emptied.</summary>
     [Setting] internal Checkout _checkout = null!;
-    /// <summary>The label that shows the wallet.</summary>
+    /// <summary>The label that shows the wallet. The heads-up display is its one writer; the arrivals show there through the wallet.</summary>
     [Setting] internal Text? _counterMoney;
     /// <summary>The user-interface element the flying coins head for.</summary>
     [Setting] internal Transform _target = null!;
@@ -35,7 +35,6 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     /// <summary>Added to the screen point at which a flying coin appears.</summary>
     [Setting] internal Vec3 _offset;
     internal Routine? _process;
-    const int _priceOneMoney = 10;
 
     public void OnTriggerEnter(Collider other)
     {
@@ -56,10 +55,11 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     {
         // Read once per run: one wait for every coin of it.
         var wait = Wait.Seconds(_delay);
-        while (_checkout.CanGetOneMoney)
+        var stack = _checkout.Stack;
+        while (stack.CanTake)
         {
             SpawnUiMoney();
-            RemoveMoney();
+            World.Destroy(stack.TakeTop());
             yield return wait;
         }
     }
@@ -82,16 +82,13 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
         return camera.WorldToScreenPoint(_checkout.Transform.Position) + _offset;
     }
 
-    void RemoveMoney() => World.Destroy(_checkout.GetOneMoney);
-
     void Arrive(SceneObject coin)
     {
         var wallet = PlayerScript.Of(World)
             ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
-        wallet.Money += _priceOneMoney;
-        PlayLog.Of(World).CoinCollected(_priceOneMoney);
+        wallet.Earn(MoneyUnits.StackedCoin);
+        PlayLog.Of(World).CoinCollected();
         Sfx.Ui(World, Sfx.CoinCollected);
-        if (_counterMoney.IsPresent()) UI_CountUpLabel.Show(_counterMoney, wallet.Money);
         World.Destroy(coin);
     }
 }

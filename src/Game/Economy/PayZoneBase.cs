@@ -8,7 +8,7 @@ namespace ZooRanger.Game.Economy;
 
 /// <summary>
 /// What the two pay zones share: while the player stands in the zone it takes one money unit per
-/// physics step (then waits <see cref="InterDelay"/>), each unit leaving the player as a coin that
+/// physics step (then waits <see cref="InterDelay"/>), each unit (<see cref="MoneyUnits.PayZoneCoin"/>) leaving the player as a coin that
 /// arcs into <see cref="TargetPoint"/>; a unit counts as paid when its coin lands, and the price
 /// label changes only then. The zones differ in where the price comes from and in what a full
 /// payment does (<see cref="Complete"/>).
@@ -78,8 +78,7 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
         if (wallet.Money <= 0) return;
 
         // The wallet pays at once, one unit per coin whatever the price; the label waits for the landing.
-        wallet.Money -= 1;
-        PlayLog.Of(World).Spent(1);
+        wallet.Spend(MoneyUnits.PayZoneCoin);
         _cd = InterDelay;
         var prefab = MoneyPrefab
             ?? throw new InvalidOperationException($"pay zone '{SceneObject.Name}' has no MoneyPrefab to fly in");

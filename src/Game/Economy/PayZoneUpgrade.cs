@@ -51,8 +51,7 @@ public sealed class PayZoneUpgrade : PayZoneBase
             var wallet = PlayerScript.Of(World);
             if (wallet != null)
             {
-                wallet.Money += Payed;
-                PlayLog.Of(World).Refunded(Payed);
+                wallet.Refund(Payed);
                 Payed = 0;
             }
         }

@@ -11,7 +11,7 @@ namespace ZooRanger.Game.Economy;
 /// </summary>
 public sealed class PlayerScript : Behaviour
 {
-    /// <summary>Money units; a collected coin adds 10, a pay zone takes 1 per coin it flies in.</summary>
+    /// <summary>Money units (<see cref="MoneyUnits"/>); changed through <see cref="Earn"/>, <see cref="Spend"/> and <see cref="Refund"/>, which keep the play log's books.</summary>
     public int Money = 25;
 
     /// <summary>
@@ -22,6 +22,27 @@ public sealed class PlayerScript : Behaviour
 
     /// <summary>The wallet of the world whose frame runs (<see cref="Of"/> for code that knows its world).</summary>
     public static PlayerScript? Instance => PerWorld.FoundOnFirstUse<PlayerScript>(World.CurrentOrNull);
+
+    /// <summary>Units come in: a collected coin landed at the money label.</summary>
+    public void Earn(int units)
+    {
+        Money += units;
+        PlayLog.Of(World).Earned(units);
+    }
+
+    /// <summary>Units go out for good: a coin into a pay zone, a level bought in the upgrade window.</summary>
+    public void Spend(int units)
+    {
+        Money -= units;
+        PlayLog.Of(World).Spent(units);
+    }
+
+    /// <summary>Units spent before come back: a pay zone that has nothing left to sell returns what was paid into it.</summary>
+    public void Refund(int units)
+    {
+        Money += units;
+        PlayLog.Of(World).Refunded(units);
+    }
 
     /// <summary>Whether the collider belongs to the player: its object carries the wallet.</summary>
     public static bool IsPlayer(Collider other) => other.TryGetComponent<PlayerScript>(out _);

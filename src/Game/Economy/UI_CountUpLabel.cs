@@ -7,13 +7,13 @@ namespace ZooRanger.Game.Economy;
 /// <summary>
 /// Makes a number label count toward the value it is given instead of jumping to it, with a small
 /// bounce each time the value grows: the money label, which the display and the collection zone
-/// both write through <see cref="Show(Text, int)"/>. The label always ends on exactly the value last
+/// the display writes through <see cref="Show(int)"/>. The label always ends on exactly the value last
 /// given; with a <see cref="CatchUpTime"/> of 0 it shows it at once.
 /// </summary>
 /// <remarks>
 /// The count reaches a new value within <see cref="CatchUpTime"/> seconds, however far it has to
-/// go, so a big payment counts as briskly as a single coin. The digits of every number shown are
-/// made once and kept, so counting costs no new string per frame.
+/// go, so a big payment counts as briskly as a single coin. The digits of every number a counter
+/// shows are made once and kept by it, so counting costs no new string per frame.
 /// </remarks>
 public sealed class UI_CountUpLabel : Behaviour
 {
@@ -43,28 +43,9 @@ public sealed class UI_CountUpLabel : Behaviour
     Vec3 restScale = Vec3.One;
     bool restKnown;
 
-    /// <summary>The digits of the numbers shown so far, shared by every counter; emptied when it grows past <see cref="MaxKeptNumbers"/>.</summary>
-    static readonly Dictionary<int, string> digits = new();
+    /// <summary>The digits of the numbers this counter has shown; emptied when it grows past <see cref="MaxKeptNumbers"/>.</summary>
+    readonly Dictionary<int, string> digits = new();
     const int MaxKeptNumbers = 4096;
-
-    /// <summary>
-    /// Shows <paramref name="value"/> on <paramref name="label"/>: counted up to it when the label
-    /// carries a counter, at once otherwise.
-    /// </summary>
-    public static void Show(Text label, int value)
-    {
-        // The display asks every frame for the same label: the last answer is kept.
-        if (!ReferenceEquals(label, lastLabel) || (lastCounter != null && !lastCounter.IsPresent()))
-        {
-            lastLabel = label;
-            lastCounter = label.GetComponent<UI_CountUpLabel>();
-        }
-        if (lastCounter != null) lastCounter.Show(value);
-        else label.SetValue(value);
-    }
-
-    static Text? lastLabel;
-    static UI_CountUpLabel? lastCounter;
 
     /// <summary>Counts toward <paramref name="value"/>; the first value ever given is shown at once.</summary>
     public void Show(int value)

@@ -8,6 +8,7 @@ namespace ZooRanger.Game.Economy;
 /// <summary>
 /// The heads-up display, rebuilt every frame: the wallet, and one counter per animal kind for the
 /// animals the player leads or rides; the counters' row shows only while there is one to count.
+/// It is the money label's one writer: whatever changes the wallet shows there from the next frame.
 /// </summary>
 public sealed class UI_MainScreen : Behaviour
 {
@@ -19,10 +20,14 @@ public sealed class UI_MainScreen : Behaviour
     /// <summary>The player's animals, fetched anew every frame into the same list.</summary>
     readonly List<AnimalController> animals = new();
 
+    /// <summary>The money label's counter, looked up once per label.</summary>
+    Text? countedLabel;
+    UI_CountUpLabel? counter;
+
     protected override void Update()
     {
         var wallet = PlayerScript.Of(World);
-        if (wallet != null && MoneyText.IsPresent()) UI_CountUpLabel.Show(MoneyText, wallet.Money);
+        if (wallet != null && MoneyText.IsPresent()) ShowMoney(MoneyText, wallet.Money);
 
         var player = LevelManager.Of(World)?.player;
         if (player.IsPresent()) player.GetAnimalsList(animals);
@@ -42,5 +47,17 @@ public sealed class UI_MainScreen : Behaviour
             }
             else counter.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>The wallet on its label: counted up to when the label carries a counter, at once otherwise.</summary>
+    void ShowMoney(Text label, int money)
+    {
+        if (!ReferenceEquals(label, countedLabel) || (counter != null && !counter.IsPresent()))
+        {
+            countedLabel = label;
+            counter = label.GetComponent<UI_CountUpLabel>();
+        }
+        if (counter != null) counter.Show(money);
+        else label.SetValue(money);
     }
 }

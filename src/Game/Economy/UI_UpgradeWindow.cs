@@ -52,8 +52,7 @@ public sealed class UI_UpgradeWindow : Behaviour
         if (wallet == null) return;
         int price = cage.GetUpgradeCost();
         if (wallet.Money < price) return;
-        wallet.Money -= price;
-        PlayLog.Of(World).Spent(price);
+        wallet.Spend(price);
         cage.SetLevel(cage.Level + 1);
         Sfx.Ui(World, Sfx.Upgrade);
         SetCage(cage);

@@ -1,21 +1,16 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
-using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
 
 namespace ZooRanger.Game.Zoo;
 
 /// <summary>
-/// The desk where visitors pay. It owns the visitors' line, the serving clock and the coin stack:
-/// while the player stands at the desk it takes one coin every 0.2 s from the visitor at the head
-/// of the line (0.8 s between visitors), and every coin flies to its cell of a grid that starts
-/// at <see cref="MoneyZone"/>, where it waits for the collection zone.
+/// The desk where visitors pay. It owns the visitors' line and the serving clock, and keeps the
+/// coin stack (<see cref="Stack"/>) laid out by its settings: while the player stands at the desk
+/// it takes one coin every 0.2 s from the visitor at the head of the line (0.8 s between visitors),
+/// and every coin flies to its cell of a grid that starts at <see cref="MoneyZone"/>, where it
+/// waits for the collection zone.
 /// </summary>
-/// <remarks>
-/// The list index of a coin is its cell: coins leave only from the end (the top), so the others
-/// never change cells and the next coin fills the cell that was freed last.
-/// </remarks>
 public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHandler
 {
     /// <summary>Origin of the stack: the position of cell 0. Only its position is used.</summary>
@@ -32,7 +27,9 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
     public float LineDistance = 1f;
     /// <summary>Template of one coin.</summary>
     public SceneObject MoneyPrefab = null!;
-    internal readonly List<SceneObject> MoneyInZone = new();
+    readonly CoinStack stack = new();
+    /// <summary>The stack's coins in order; the index of a coin is its cell.</summary>
+    internal List<SceneObject> MoneyInZone => stack.Coins;
     /// <summary>The line in order; index 0 is served. Visitors append themselves when they have their animal.</summary>
     [State] public List<Customer> CustomerLine = new();
     /// <summary>True while the player stands at the desk and for 0.2 s after.</summary>
@@ -43,32 +40,34 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
     const float CoinInterval = 0.2f;
     const float VisitorInterval = 0.8f;
     const float WorkAfterLastSign = 0.2f;
-    const float CoinSpeed = 15f;
     static readonly Vec3 CoinStartAboveVisitor = new(0f, 1.2f, 0f);
 
+    /// <summary>The coin stack, laid out by this desk's settings as they are now.</summary>
+    public CoinStack Stack
+    {
+        get
+        {
+            stack.Origin = MoneyZone;
+            stack.Width = ZoneWidth;
+            stack.Length = ZoneLength;
+            stack.CellSize = CellSize;
+            return stack;
+        }
+    }
+
     /// <summary>The stack holds at least one coin.</summary>
-    public bool CanGetOneMoney => MoneyInZone.Count > 0;
+    public bool CanGetOneMoney => stack.CanTake;
 
     /// <summary>
     /// Takes the most recently stacked coin off the stack and hands it over; the receiver destroys
     /// it. Test <see cref="CanGetOneMoney"/> first.
     /// </summary>
-    public SceneObject GetOneMoney
-    {
-        get
-        {
-            if (MoneyInZone.Count == 0) throw new InvalidOperationException("the coin stack is empty: test CanGetOneMoney first");
-            int last = MoneyInZone.Count - 1;
-            var coin = MoneyInZone[last];
-            MoneyInZone.RemoveAt(last);
-            return coin;
-        }
-    }
+    public SceneObject GetOneMoney => stack.TakeTop();
 
     /// <summary>Creates <paramref name="money"/> coins at <paramref name="Pos"/> that fly to the next free cells, whether or not the desk serves.</summary>
     public void PayMoney(int money, Vec3 Pos)
     {
-        for (int i = 0; i < money; i++) MoneyInZone.Add(NewCoin(Pos));
+        for (int i = 0; i < money; i++) stack.Push(NewCoin(Pos));
     }
 
     /// <summary>Slot <paramref name="id"/> of the line: LineDistance units per slot behind LineStart, against its forward.</summary>
@@ -93,7 +92,7 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
         float dt = Time.DeltaTime;
         RemovePaidVisitors();
         if (CheckoutWorking) Serve(dt);
-        MoveStack(dt);
+        Stack.Move(World, dt);
         workTmr -= dt;
         if (workTmr <= 0) CheckoutWorking = false;
     }
@@ -129,33 +128,11 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
             return;
         }
         c.ToPay -= 1;
-        MoneyInZone.Add(NewCoin(c.Transform.Position + CoinStartAboveVisitor));
+        stack.Push(NewCoin(c.Transform.Position + CoinStartAboveVisitor));
     }
 
     SceneObject NewCoin(Vec3 at) => World.Instantiate(MoneyPrefab, at, MoneyPrefab.Transform.LocalRotation);
 
-    /// <summary>Every coin steps toward its cell each frame, those at rest too (a zero move).</summary>
-    void MoveStack(float dt)
-    {
-        float step = CoinSpeed * dt;
-        for (int i = 0; i < MoneyInZone.Count; i++)
-        {
-            var coin = MoneyInZone[i].Transform;
-            var cell = CellPosition(i);
-            var from = coin.Position;
-            if (from == cell) continue;
-            var to = Motion.StepTowards(from, cell, step);
-            coin.Position = to;
-            if (to == cell) PlayLog.Of(World).CoinStacked();
-            if (to == cell) Sfx.At(World, Sfx.CoinStacked, to);
-        }
-    }
-
     /// <summary>Cell of stack index <paramref name="i"/>: along X within a row, rows along Z, layers up Y; in world axes.</summary>
-    public Vec3 CellPosition(int i)
-    {
-        int w = ZoneWidth, l = ZoneLength;
-        int column = i % w, row = i / w % l, layer = i / (w * l);
-        return MoneyZone.Position + new Vec3(CellSize.X * column, CellSize.Y * layer, CellSize.Z * row);
-    }
+    public Vec3 CellPosition(int i) => Stack.CellPosition(i);
 }

@@ -44,7 +44,7 @@ public sealed class FirstRunTests : IDisposable
         world.Scenes.LoadScene("Startup");
         for (int i = 0; i < 60 * 60; i++) world.Advance(Dt);         // a minute of reading
         Assert.Equal("Startup", Active(world));
-        var canvas = UI_GlobalCanvas.Instance!;
+        var canvas = UI_GlobalCanvas.Of(world)!;
         Assert.True(canvas.IsLoadingScreenShown);
         Assert.True(canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy);
         var title = world.FindObject("Title")!.GetComponent<ZooRanger.Engine.UI.Text>()!;
@@ -69,7 +69,7 @@ public sealed class FirstRunTests : IDisposable
         for (; frames < 60 && Active(world) == "Startup"; frames++)
         {
             world.Advance(Dt);
-            windowSeen |= UI_GlobalCanvas.Instance!.privacyPolicyWindow.SceneObject.ActiveInHierarchy;
+            windowSeen |= UI_GlobalCanvas.Of(world)!.privacyPolicyWindow.SceneObject.ActiveInHierarchy;
         }
         Assert.False(windowSeen);
         Assert.Equal("Scene", Active(world));

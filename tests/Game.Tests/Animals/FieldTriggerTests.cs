@@ -115,10 +115,10 @@ public sealed class FieldTriggerTests : IDisposable
     {
         var first = World.CreateObject("Avatar").AddComponent<PlayerScript>();
         Assert.Equal(25, first.Money);
-        Assert.Same(first, PlayerScript.Instance);
+        Assert.Same(first, PlayerScript.Of(World));
         World.Destroy(first.SceneObject);
         World.Frames(1);
         var second = World.CreateObject("Avatar2").AddComponent<PlayerScript>();
-        Assert.Same(second, PlayerScript.Instance);
+        Assert.Same(second, PlayerScript.Of(World));
     }
 }

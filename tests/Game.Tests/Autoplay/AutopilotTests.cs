@@ -49,8 +49,8 @@ public sealed class AutopilotTests : IDisposable
         {
             bot.BeforeFrame();
             world.Advance(1f / 60);
-            var zoo = ZooRanger.Game.Zoo.ZOO.Instance;
-            if (startMoney < 0 && ZooRanger.Game.Economy.PlayerScript.Instance is { } w) startMoney = w.Money;
+            var zoo = ZooRanger.Game.Zoo.ZOO.Of(world);
+            if (startMoney < 0 && ZooRanger.Game.Economy.PlayerScript.Of(world) is { } w) startMoney = w.Money;
             cageTwoOpen = zoo != null && zoo.ActiveCages.Exists(c => c.AnimalType == 2);
         }
         Assert.Equal(1, world.Settings.GetInt("PrivacyAgreed", 0));
@@ -58,7 +58,7 @@ public sealed class AutopilotTests : IDisposable
         Assert.True(log.CoinsCollected >= 1, $"coins collected: {log.CoinsCollected}");
         Assert.True(cageTwoOpen, $"money earned {log.MoneyEarned}, spent {log.MoneySpent}");
         // Every unit is accounted for: what the wallet holds is what it started with, plus what came in, less what went out.
-        Assert.Equal(startMoney + log.MoneyEarned - log.MoneySpent, ZooRanger.Game.Economy.PlayerScript.Instance!.Money);
+        Assert.Equal(startMoney + log.MoneyEarned - log.MoneySpent, ZooRanger.Game.Economy.PlayerScript.Of(world)!.Money);
         Assert.Empty(world.Errors);
     }
 }

@@ -29,12 +29,13 @@ public sealed class CountUpLabelTests : IDisposable
     }
 
     /// <summary>Writes the value every frame, as the display does, and records what the label shows.</summary>
-    List<int> Follow(Text label, int value, int frames)
+    List<int> Follow(UI_CountUpLabel counter, int value, int frames)
     {
+        var label = counter.GetComponent<Text>()!;
         var shown = new List<int>();
         for (int i = 0; i < frames; i++)
         {
-            UI_CountUpLabel.Show(label, value);
+            counter.Show(value);
             world.Advance(Dt);
             shown.Add(int.Parse(label.Value));
         }
@@ -49,10 +50,10 @@ public sealed class CountUpLabelTests : IDisposable
     public void The_label_counts_step_by_step_to_exactly_the_new_value_within_the_catch_up_time(int from, int to)
     {
         var (label, counter) = Label();
-        UI_CountUpLabel.Show(label, from);
+        counter.Show(from);
         Assert.Equal(from.ToString(), label.Value);         // the first value is shown at once
 
-        var shown = Follow(label, to, frames: 30);
+        var shown = Follow(counter, to, frames: 30);
         int sign = Math.Sign(to - from);
         for (int i = 1; i < shown.Count; i++) Assert.True(Math.Sign(shown[i] - shown[i - 1]) != -sign, $"went back at frame {i}: {string.Join(",", shown)}");
         // Half-way through the catch-up time it shows about half-way (the count goes at an even pace).
@@ -70,14 +71,14 @@ public sealed class CountUpLabelTests : IDisposable
     {
         var (label, counter) = Label();
         var rest = label.Transform.LocalScale;
-        UI_CountUpLabel.Show(label, 25);
+        counter.Show(25);
         world.Advance(Dt);
 
         float top = 0f;
         for (int i = 0; i < 30; i++)
         {
             // Coins arriving in quick succession: each restarts the bounce, none makes it grow for good.
-            UI_CountUpLabel.Show(label, 25 + 10 * Math.Min(i / 5 + 1, 4));
+            counter.Show(25 + 10 * Math.Min(i / 5 + 1, 4));
             world.Advance(Dt);
             top = MathF.Max(top, label.Transform.LocalScale.X / rest.X);
         }
@@ -86,21 +87,16 @@ public sealed class CountUpLabelTests : IDisposable
         Assert.False(counter.IsBouncing);
         Assert.Equal(rest, label.Transform.LocalScale);
 
-        Follow(label, 5, frames: 25);
+        Follow(counter, 5, frames: 25);
         Assert.Equal("5", label.Value);
         Assert.Equal(rest, label.Transform.LocalScale);
     }
 
     [Fact]
-    public void Without_a_counter_or_with_no_catch_up_time_the_value_shows_at_once()
+    public void With_no_catch_up_time_the_value_shows_at_once()
     {
-        var plain = world.CreateObject("Plain").AddComponent<Text>();
-        UI_CountUpLabel.Show(plain, 25);
-        UI_CountUpLabel.Show(plain, 80);
-        Assert.Equal("80", plain.Value);
-
-        var (label, _) = Label(catchUp: 0f);
-        Assert.Equal(new[] { 25, 90, 90 }, new[] { Follow(label, 25, 1)[0], Follow(label, 90, 1)[0], Follow(label, 90, 1)[0] });
+        var (_, counter) = Label(catchUp: 0f);
+        Assert.Equal(new[] { 25, 90, 90 }, new[] { Follow(counter, 25, 1)[0], Follow(counter, 90, 1)[0], Follow(counter, 90, 1)[0] });
     }
 
     [Fact]
@@ -110,12 +106,12 @@ public sealed class CountUpLabelTests : IDisposable
         world.Scenes.Source = GameAssets.Library();
         world.Scenes.LoadScene("Scene");
         Frames(2);
-        var wallet = PlayerScript.Instance!;
+        var wallet = PlayerScript.Of(world)!;
         var label = world.FindObject("HUDCounters")!.GetComponent<UI_MainScreen>()!.MoneyText!;
         Assert.NotNull(label.GetComponent<UI_CountUpLabel>());
         Assert.Equal("25", label.Value);
 
-        var desk = ZOO.Instance!.MainCheckout;
+        var desk = ZOO.Of(world)!.MainCheckout;
         desk.PayMoney(4, desk.Transform.Position);
         Frames(60);
         wallet.Transform.Position = world.FindObject("CollectionZone")!.Transform.Position;

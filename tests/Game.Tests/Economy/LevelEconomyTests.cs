@@ -32,7 +32,7 @@ public sealed class LevelEconomyTests : IDisposable
         var costs = new[] { "UnlockCage2", "UnlockCage3", "UnlockCage4" }.Select(n => world.FindObject(n)!.GetComponent<PayZone>()!.Cost);
         Assert.Equal(new[] { 60, 150, 300 }, costs);
 
-        var wallet = PlayerScript.Instance!;
+        var wallet = PlayerScript.Of(world)!;
         var avatar = wallet.Transform;
         var unlock = world.FindObject("UnlockCage2")!;
         var cage = world.FindObject("Cage2")!.GetComponent<Cage>()!;
@@ -41,7 +41,7 @@ public sealed class LevelEconomyTests : IDisposable
         avatar.Position = unlock.Transform.Position;
         Frames(250);
         Assert.True(cage.SceneObject.ActiveSelf);
-        Assert.Contains(cage, ZOO.Instance!.ActiveCages);
+        Assert.Contains(cage, ZOO.Of(world)!.ActiveCages);
         Assert.False(unlock.ActiveSelf);                       // its locked plot goes with it
         Assert.Equal(40, wallet.Money);
         var money = world.FindObject("HUDCounters")!.GetComponent<UI_MainScreen>()!.MoneyText!;
@@ -50,7 +50,7 @@ public sealed class LevelEconomyTests : IDisposable
         var zone = cage.SceneObject.GetComponentInChildren<PayZoneUpgrade>()!;
         Assert.Equal("120", zone.RemainCostText!.Value);
 
-        var window = LevelManager.Instance!.UpgradeWindow!;
+        var window = LevelManager.Of(world)!.UpgradeWindow!;
         Assert.False(window.SceneObject.ActiveSelf);
         avatar.Position = cage.SceneObject.GetComponentInChildren<CageUpgradeTrigger>()!.Transform.Position;
         Frames(3);

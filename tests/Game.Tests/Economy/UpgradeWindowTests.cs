@@ -25,7 +25,7 @@ public sealed class UpgradeWindowTests : IDisposable
         window.CageImage = rig.World.CreateObject("Picture", o.Transform).AddComponent<Image>();
         button = rig.World.CreateObject("Buy", o.Transform).AddComponent<Button>();
         window.UpgradeButton = button;
-        LevelManager.Instance!.UpgradeWindow = window;
+        LevelManager.Of(rig.World)!.UpgradeWindow = window;
     }
 
     public void Dispose() => rig.Dispose();

@@ -36,8 +36,8 @@ public sealed class GuideTests : IDisposable
     }
 
     GuideBehaviour Guide => world.FindFirst<GuideBehaviour>()!;
-    PlayerController Player => LevelManager.Instance!.player!;
-    Checkout Desk => ZOO.Instance!.MainCheckout;
+    PlayerController Player => LevelManager.Of(world)!.player!;
+    Checkout Desk => ZOO.Of(world)!.MainCheckout;
 
     /// <summary>Stands the avatar beside the animal with a full timer and lets the capture jump land.</summary>
     void Ride(AnimalController a)
@@ -72,7 +72,7 @@ public sealed class GuideTests : IDisposable
     /// <summary>A visitor who has its animal and waits in the line, owing <paramref name="coins"/>; its own walking is switched off.</summary>
     Customer QueueVisitor(int coins)
     {
-        var zoo = ZOO.Instance!;
+        var zoo = ZOO.Of(world)!;
         var o = world.Instantiate(zoo.CustomerPrefab!, Desk.GetCustomerPos(0), Quat.Identity);
         var c = o.GetComponent<Customer>()!;
         c.Enabled = false;

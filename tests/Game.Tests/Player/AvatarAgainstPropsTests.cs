@@ -24,7 +24,7 @@ public sealed class AvatarAgainstPropsTests : IDisposable
     {
         world.Scenes.Source = GameAssets.Library();
         world.Scenes.LoadScene("Scene");
-        p = LevelManager.Instance!.player!;
+        p = LevelManager.Of(world)!.player!;
         // On foot throughout: a horse caught at the stable would widen the rider and spoil the gaps measured here.
         p.animal_detector.Enabled = false;
         // ... and alive: the walks north pass the wolves' den.

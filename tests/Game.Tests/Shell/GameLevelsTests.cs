@@ -21,12 +21,12 @@ public sealed class GameLevelsTests : IDisposable
     {
         world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.LoadScene("Startup");
-        Assert.NotNull(GameManager.Instance);
+        Assert.NotNull(GameManager.Of(world));
         for (int i = 0; i < 9; i++) world.Advance(1 / 60f);     // 0.1 s after set-up, and the frame the load completes in
         Assert.Equal("Scene", world.Scenes.ActiveScene.Name);
-        Assert.NotNull(GameManager.Instance);
+        Assert.NotNull(GameManager.Of(world));
         Assert.Equal(60, world.TargetFrameRate);
-        Assert.True(LevelManager.Instance?.player.IsPresent());
+        Assert.True(LevelManager.Of(world)?.player.IsPresent());
         Assert.Empty(world.Errors);
     }
 
@@ -34,7 +34,7 @@ public sealed class GameLevelsTests : IDisposable
     public void The_avatar_starts_inside_the_gate_facing_north_with_the_level_designs_speeds()
     {
         world.Scenes.LoadScene("Scene");
-        var p = LevelManager.Instance?.player;
+        var p = LevelManager.Of(world)?.player;
         Assert.NotNull(p);
         Assert.Same(world.FindFirst<PlayerController>(), p);
         Assert.Equal(new Vec3(0, 0, -8), p.Transform.Position);
@@ -60,7 +60,7 @@ public sealed class GameLevelsTests : IDisposable
     public void The_levels_joystick_steers_the_avatar_with_a_finger_and_with_the_keys()
     {
         world.Scenes.LoadScene("Scene");
-        var p = LevelManager.Instance!.player!;
+        var p = LevelManager.Of(world)!.player!;
         world.Advance(1 / 60f);
         var joystick = world.FindFirst<JoystickController>()!;
         Assert.Same(p, joystick.player);

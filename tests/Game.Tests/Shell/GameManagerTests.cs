@@ -19,7 +19,7 @@ public sealed class GameManagerTests : IDisposable
     public void Registers_survives_scene_loads_and_fixes_the_frame_rate()
     {
         var gm = Create();
-        Assert.Same(gm, GameManager.Instance);
+        Assert.Same(gm, GameManager.Of(world));
         Assert.Equal(60, world.TargetFrameRate);
         Assert.Same(world.Scenes.Persistent, gm.SceneObject.Scene);
     }
@@ -29,7 +29,7 @@ public sealed class GameManagerTests : IDisposable
     {
         var first = Create();
         var second = Create("Another");
-        Assert.Same(first, GameManager.Instance);
+        Assert.Same(first, GameManager.Of(world));
         Assert.False(second.IsPresent());
         Assert.True(second.SceneObject.IsPresent());
     }
@@ -41,7 +41,7 @@ public sealed class GameManagerTests : IDisposable
         world.Destroy(first.SceneObject);
         world.Advance(0.02f);
         var second = Create();
-        Assert.Same(second, GameManager.Instance);
+        Assert.Same(second, GameManager.Of(world));
     }
 
     [Theory]

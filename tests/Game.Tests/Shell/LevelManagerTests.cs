@@ -36,11 +36,11 @@ public sealed class LevelManagerTests : IDisposable
     {
         var first = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         var second = world.CreateObject("Another").AddComponent<LevelManager>();
-        Assert.Same(first, LevelManager.Instance);
+        Assert.Same(first, LevelManager.Of(world));
         Assert.False(second.IsPresent());
         Assert.True(second.SceneObject.IsPresent());
         world.Advance(0.02f);
-        Assert.Same(first, LevelManager.Instance);
+        Assert.Same(first, LevelManager.Of(world));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class LevelManagerTests : IDisposable
     {
         world.Scenes.Source = assets.Scene("Level", Level).Library;
         world.Scenes.LoadScene("Level");
-        var oldRegistry = LevelManager.Instance;
+        var oldRegistry = LevelManager.Of(world);
         var oldPlayer = oldRegistry?.player;
         Assert.NotNull(oldPlayer);
         Assert.Same(world.FindFirst<PlayerController>(), oldPlayer);
@@ -57,7 +57,7 @@ public sealed class LevelManagerTests : IDisposable
         world.Scenes.LoadSceneInBackground("Level");
         world.Advance(0.02f);
 
-        var registry = LevelManager.Instance;
+        var registry = LevelManager.Of(world);
         Assert.NotNull(registry);
         Assert.NotSame(oldRegistry, registry);
         Assert.False(oldRegistry.IsPresent());
@@ -73,6 +73,6 @@ public sealed class LevelManagerTests : IDisposable
         world.CreateObject("LevelManager").AddComponent<LevelManager>();
         world.Scenes.Source = assets.Scene("Empty", """{ "objects": [] }""").Library;
         world.Scenes.LoadScene("Empty");
-        Assert.Null(LevelManager.Instance);
+        Assert.Null(LevelManager.Of(world));
     }
 }

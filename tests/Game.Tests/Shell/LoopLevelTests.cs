@@ -39,7 +39,7 @@ public sealed class LoopLevelTests : IDisposable
     {
         world.Scenes.LoadScene("Scene");
         Frames(world, 1);
-        var p = LevelManager.Instance!.player!;
+        var p = LevelManager.Of(world)!.player!;
 
         // One drop-off, untyped, in front of the gate on the zoo side; the avatar starts just outside it.
         var collectors = new List<AnimalsCollector>();
@@ -87,7 +87,7 @@ public sealed class LoopLevelTests : IDisposable
         var wallet = p.GetComponent<PlayerScript>();
         Assert.NotNull(wallet);
         Assert.Equal(25, wallet.Money);
-        Assert.Same(wallet, PlayerScript.Instance);
+        Assert.Same(wallet, PlayerScript.Of(world));
         var ik = p.GetComponent<IKController>();
         Assert.NotNull(ik);
         Assert.Same(p.animator, ik.animator);
@@ -111,7 +111,7 @@ public sealed class LoopLevelTests : IDisposable
     {
         world.Scenes.LoadScene("Scene");
         Frames(world, 1);
-        var p = LevelManager.Instance!.player!;
+        var p = LevelManager.Of(world)!.player!;
         var bush = world.FindObject("Bushes")!.Transform.Find("Bush1")!.SceneObject.GetComponent<AnimatedObstacle>()!;
         p.Transform.Position = bush.Transform.Position + new Vec3(0, 0, -4);
         Frames(world, 3);
@@ -134,7 +134,7 @@ public sealed class LoopLevelTests : IDisposable
     {
         world.Scenes.LoadScene("Scene");
         Frames(world, 1);
-        var p = LevelManager.Instance!.player!;
+        var p = LevelManager.Of(world)!.player!;
         var sheep = new List<AnimalController>();
         world.FindAll(sheep);
         sheep.RemoveAll(a => a.AnimalType != 1);
@@ -162,7 +162,7 @@ public sealed class LoopLevelTests : IDisposable
     public void Riding_puts_the_riders_feet_on_the_mounts_foot_points(string template)
     {
         world.Scenes.LoadScene("Scene");
-        var p = LevelManager.Instance!.player!;
+        var p = LevelManager.Of(world)!.player!;
         var mount = world.Instantiate(assets.GetTemplate(world, template), new Vec3(0, 0, -30), Quat.Identity).GetComponent<AnimalController>()!;
         Frames(world, 1);
         Ride(world, p, mount);

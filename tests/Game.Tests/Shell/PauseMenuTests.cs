@@ -34,7 +34,7 @@ public sealed class PauseMenuTests : IDisposable
     public void Dispose() => world.Dispose();
 
     UI_PauseMenu Menu => world.FindFirst<UI_PauseMenu>()!;
-    PlayerController Player => LevelManager.Instance!.player!;
+    PlayerController Player => LevelManager.Of(world)!.player!;
 
     void Frame(bool pointerHeld = false, Vec2 pointer = default)
     {
@@ -70,7 +70,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(Shown(menu.pauseHint!));
         var counter = world.CreateObject("counter").AddComponent<StepCounter>();
         bool timerFired = false;
-        GameManager.Instance!.StartTimer(0.5f, () => timerFired = true);
+        GameManager.Of(world)!.StartTimer(0.5f, () => timerFired = true);
         var sheep = world.FindFirst<ZooRanger.Game.Animals.AnimalController>()!;
 
         // Walking right under the joystick when the key comes.
@@ -130,12 +130,12 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Restart_starts_the_level_over_running()
     {
-        var before = LevelManager.Instance;
+        var before = LevelManager.Of(world);
         Tap("Escape");
         Click("RestartButton");
         world.Advance(Dt);
-        Assert.NotSame(before, LevelManager.Instance);
-        Assert.True(LevelManager.Instance?.player.IsPresent());
+        Assert.NotSame(before, LevelManager.Of(world));
+        Assert.True(LevelManager.Of(world)?.player.IsPresent());
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.False(Menu.IsPaused);
         Assert.Equal(new Vec3(0, 0, -8), Player.Transform.Position);

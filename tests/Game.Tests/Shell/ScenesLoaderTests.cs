@@ -92,7 +92,7 @@ public sealed class ScenesLoaderTests : IDisposable
         }
         """;
 
-    UI_GlobalCanvas Canvas => UI_GlobalCanvas.Instance!;
+    UI_GlobalCanvas Canvas => UI_GlobalCanvas.Of(world)!;
     bool LoadingShown => Canvas.IsLoadingScreenShown;
     bool ConsentShown => Canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy;
     string Active => world.Scenes.ActiveScene.Name;
@@ -133,8 +133,8 @@ public sealed class ScenesLoaderTests : IDisposable
         Frames(3);                                          // the wait ends, the load is asked for and completes
         Assert.Equal("Level", Active);
         Assert.False(LoadingShown);
-        Assert.Same(Canvas, UI_GlobalCanvas.Instance);      // kept with the loader across the load
-        Assert.NotNull(GameManager.Instance);
+        Assert.Same(Canvas, UI_GlobalCanvas.Of(world));      // kept with the loader across the load
+        Assert.NotNull(GameManager.Of(world));
         Assert.Empty(world.Errors);
     }
 
@@ -198,7 +198,7 @@ public sealed class ScenesLoaderTests : IDisposable
         var oldGround = world.FindObject("Ground");
         world.Time.TimeScale = 0.25f;
 
-        var loader = ScenesLoader.Instance!;
+        var loader = ScenesLoader.Of(world)!;
         if (operation == nameof(ScenesLoader.GotoMainScene)) loader.GotoMainScene();
         else loader.RestartScene();
         Assert.Equal(1f, world.Time.TimeScale);
@@ -237,13 +237,13 @@ public sealed class ScenesLoaderTests : IDisposable
         world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.LoadScene("Boot");
         Frames(1);
-        var loader = ScenesLoader.Instance;
-        var canvas = UI_GlobalCanvas.Instance;
+        var loader = ScenesLoader.Of(world);
+        var canvas = UI_GlobalCanvas.Of(world);
 
         world.Scenes.LoadScene("Boot");
         Frames(1);
-        Assert.Same(loader, ScenesLoader.Instance);
-        Assert.Same(canvas, UI_GlobalCanvas.Instance);
+        Assert.Same(loader, ScenesLoader.Of(world));
+        Assert.Same(canvas, UI_GlobalCanvas.Of(world));
         var loaders = new List<ScenesLoader>();
         world.FindAll(loaders, includeInactive: true);
         Assert.Single(loaders);

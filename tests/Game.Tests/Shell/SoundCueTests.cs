@@ -62,7 +62,7 @@ public sealed class SoundCueTests
             bot.BeforeFrame();
             world.Advance(1f / 60);
             ear.Drain(world);
-            var zoo = ZooRanger.Game.Zoo.ZOO.Instance;
+            var zoo = ZooRanger.Game.Zoo.ZOO.Of(world);
             cageTwoOpen = zoo != null && zoo.ActiveCages.Exists(c => c.AnimalType == 2);
         }
 

@@ -66,7 +66,7 @@ public sealed class WolvesAndStartupTests : IDisposable
     public void Running_straight_away_from_a_chasing_wolf(bool riding, bool caught)
     {
         var world = StartedLevel();
-        var player = LevelManager.Instance!.player!;
+        var player = LevelManager.Of(world)!.player!;
         var wolves = new List<Predator>();
         world.FindAll(wolves);
         var wolf = wolves.OrderBy(w => w.Transform.Position.Z).First();   // the southernmost, nearest to the runner
@@ -93,7 +93,7 @@ public sealed class WolvesAndStartupTests : IDisposable
     {
         var world = StartedLevel();
         var log = PlayLog.Of(world);
-        var player = LevelManager.Instance!.player!;
+        var player = LevelManager.Of(world)!.player!;
         var wolves = new List<Predator>();
         world.FindAll(wolves);
         bool chased = false;
@@ -122,14 +122,14 @@ public sealed class WolvesAndStartupTests : IDisposable
         for (int i = 0; i < 60 * 4 && log.Restarts == 0; i++)
         {
             world.Advance(Dt);
-            loadingSeen |= UI_GlobalCanvas.Instance!.IsLoadingScreenShown;
+            loadingSeen |= UI_GlobalCanvas.Of(world)!.IsLoadingScreenShown;
         }
         Assert.Equal(1, log.Restarts);
         Assert.InRange(log.LastRestartAt!.Value - diedAt, 2.0, 2.0 + 2.5 * Dt);
         Assert.True(loadingSeen);
-        Assert.False(UI_GlobalCanvas.Instance!.IsLoadingScreenShown);
+        Assert.False(UI_GlobalCanvas.Of(world)!.IsLoadingScreenShown);
         Assert.False(player.IsPresent());                                 // the old level is gone
-        var fresh = LevelManager.Instance!.player!;
+        var fresh = LevelManager.Of(world)!.player!;
         Assert.True(fresh.alive);
         Assert.Equal(new Vec3(0, 0, -8), fresh.Transform.Position);
         Assert.Equal(1, log.Deaths);
@@ -141,7 +141,7 @@ public sealed class WolvesAndStartupTests : IDisposable
     {
         var world = StartedLevel();
         var log = PlayLog.Of(world);
-        var player = LevelManager.Instance!.player!;
+        var player = LevelManager.Of(world)!.player!;
         var wolves = new List<Predator>();
         world.FindAll(wolves);
         int loads = 0;

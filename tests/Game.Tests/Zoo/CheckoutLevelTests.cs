@@ -29,11 +29,11 @@ public sealed class CheckoutLevelTests : IDisposable
         world.Random.Seed(2);
         world.Scenes.LoadScene("Scene");
         world.Advance(Dt);
-        var zoo = ZOO.Instance!;
+        var zoo = ZOO.Of(world)!;
         var cage = zoo.ActiveCages[0];
         Assert.Equal(1, cage.AnimalType);
         var checkout = zoo.MainCheckout;
-        var wallet = PlayerScript.Instance!;
+        var wallet = PlayerScript.Of(world)!;
         var collector = world.FindFirst<MoneyReducer>()!;
         var label = collector._counterMoney!;
         Assert.Equal(wallet.Money.ToString(), label.Value);
@@ -75,7 +75,7 @@ public sealed class CheckoutLevelTests : IDisposable
         world.Random.Seed(4);
         world.Scenes.LoadScene("Scene");
         world.Advance(Dt);
-        var zoo = ZOO.Instance!;
+        var zoo = ZOO.Of(world)!;
         var cage = zoo.RareCage;
         var checkout = zoo.MainCheckout;
 

@@ -21,7 +21,7 @@ public sealed class GoneVisitorsTests : IDisposable
 
     (int, int, int, int, int, int, int) Work() =>
         (world.PassCounts.Fixed, world.PassCounts.Update, world.PassCounts.Late, PhysicsWorld.Of(world).Colliders.Count,
-         world.GetService<NavigationService>().Agents.Count, RenderList.Of(world).Models.Count, ZOO.Instance!.ActiveCustomers.Count);
+         world.GetService<NavigationService>().Agents.Count, RenderList.Of(world).Models.Count, ZOO.Of(world)!.ActiveCustomers.Count);
 
     [Fact]
     public void Visitors_switched_off_leave_every_pass_the_physics_the_crowd_and_the_drawing()
@@ -29,7 +29,7 @@ public sealed class GoneVisitorsTests : IDisposable
         world.Random.Seed(4);
         world.Scenes.LoadScene("Scene");
         for (int i = 0; i < 5; i++) world.Advance(1f / 60);
-        var zoo = ZOO.Instance!;
+        var zoo = ZOO.Of(world)!;
         zoo.CustomerLimitPerCage = 0;           // no visitor of the director's own comes or goes meanwhile
         var before = Work();
 

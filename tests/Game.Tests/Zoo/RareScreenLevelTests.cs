@@ -166,7 +166,7 @@ public sealed class RareScreenLevelTests : IDisposable
     [Fact]
     public void The_ranger_puffs_dust_at_its_footfalls_and_none_while_standing()
     {
-        var player = LevelManager.Instance!.player!;
+        var player = LevelManager.Of(world)!.player!;
         var dust = player.Transform.Children.First(c => c.Name == "StepDust").SceneObject.GetComponent<ParticleEffect>()!;
         Frames(60);
         Assert.Equal(0, dust.ParticleCount);

@@ -13,13 +13,13 @@ public sealed class ZooDirectorTests : IDisposable
     [Fact]
     public void Instance_is_found_on_first_use_cached_and_found_again_after_the_director_is_gone()
     {
-        Assert.Same(Zoo, ZOO.Instance);
+        Assert.Same(Zoo, ZOO.Of(scene.World));
         scene.World.Destroy(Zoo.SceneObject);
         scene.Frames(1);
-        Assert.Null(ZOO.Instance);
+        Assert.Null(ZOO.Of(scene.World));
 
         var next = scene.World.CreateObject("ZOO2").AddComponent<ZOO>();
-        Assert.Same(next, ZOO.Instance);
+        Assert.Same(next, ZOO.Of(scene.World));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class ZooFixtureSceneTests : IDisposable
     [Fact]
     public void The_level_opens_with_its_first_cage_and_the_markers_tell_which_kinds_can_be_caught()
     {
-        var zoo = ZOO.Instance!;
+        var zoo = ZOO.Of(world)!;
         Assert.Equal(new[] { "Cage1" }, zoo.ActiveCages.Select(c => c.SceneObject.Name));
         Assert.Equal(-1, zoo.RareCage.AnimalType);
 

@@ -242,6 +242,8 @@ public sealed class ZooScene : IDisposable
         reducer._delay = delay;
         reducer._checkout = checkout;
         reducer._counterMoney = label.AddComponent<Text>();
+        // The display writes the label, as on the level.
+        canvas.AddComponent<UI_MainScreen>().MoneyText = reducer._counterMoney;
         reducer._target = icon.Transform;
         reducer._prefab = prefab;
         reducer._container = container.Transform;
