@@ -3,16 +3,21 @@ using System.Text.RegularExpressions;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Data;
 
-// The game's singletons and the console are one per process: one launch at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace ZooRanger.Desktop.Tests;
+
+/// <summary>The launches read what the game writes to the console, which is one per process: they run by themselves.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleLaunches
+{
+    public const string Name = "Console launches";
+}
 
 /// <summary>
 /// The game started from its command line, headless, on a copy of the shipped level files with one
 /// thing broken: each broken input ends with its exit code and one line that says what is wrong,
 /// before the first frame, or the game plays.
 /// </summary>
+[Collection(ConsoleLaunches.Name)]
 public sealed class LaunchTests : IDisposable
 {
     readonly string top = Path.Combine(Path.GetTempPath(), "zoo-ranger-launch-" + Guid.NewGuid().ToString("N"));

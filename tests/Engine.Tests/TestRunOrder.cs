@@ -1,5 +1,13 @@
-// The tests that count a frame's allocations read the bytes allocated on their own thread, and an
-// engine test now and then saw a few kilobytes it did not make while other classes ran beside it
-// on the thread pool. One class at a time, each count is the frame's alone; the whole run stays
-// a few seconds.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace ZooRanger.Engine.Tests;
+
+/// <summary>
+/// Tests that count the managed bytes a frame allocates run by themselves, after the others: the
+/// count is of the test's own thread, but code that runs for the first time anywhere in the
+/// process (a type set up, a method compiled) can allocate on whichever thread meets it first.
+/// Everything else runs in parallel: each world keeps its own state.
+/// </summary>
+[CollectionDefinition(FrameAllocations.Name, DisableParallelization = true)]
+public sealed class FrameAllocations
+{
+    public const string Name = "Frame allocations";
+}

@@ -1,3 +1,13 @@
-// The game's singletons are class-wide and the shared random source is one per process: run the
-// game's tests one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace ZooRanger.Game.Tests;
+
+/// <summary>
+/// Tests that count the managed bytes a frame allocates run by themselves, after the others: the
+/// count is of the test's own thread, but code that runs for the first time anywhere in the
+/// process (a type set up, a method compiled) can allocate on whichever thread meets it first.
+/// Everything else runs in parallel: each world keeps its own state.
+/// </summary>
+[CollectionDefinition(FrameAllocations.Name, DisableParallelization = true)]
+public sealed class FrameAllocations
+{
+    public const string Name = "Frame allocations";
+}

@@ -2,9 +2,11 @@ using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Rendering;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Animation;
 
+[Collection(FrameAllocations.Name)]
 public sealed class AnimatorParameterTests : IDisposable
 {
     readonly World world = new();

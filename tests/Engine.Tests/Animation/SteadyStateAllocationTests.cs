@@ -2,10 +2,12 @@ using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Animation;
 
 /// <summary>Animated and effect-laden frames, once warmed up, allocate nothing.</summary>
+[Collection(FrameAllocations.Name)]
 public sealed class SteadyStateAllocationTests : IDisposable
 {
     const float Dt = 0.02f;

@@ -1,8 +1,10 @@
 using ZooRanger.Engine.Audio;
 using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Audio;
 
+[Collection(FrameAllocations.Name)]
 public sealed class SoundCuesTests
 {
     [Fact]

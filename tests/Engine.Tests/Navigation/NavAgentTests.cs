@@ -1,5 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Navigation;
 
@@ -371,6 +372,7 @@ public class NavAgentCrowdingTests
     }
 }
 
+[Collection(FrameAllocations.Name)]
 public class NavAgentCostTests
 {
     [Fact]

@@ -1,7 +1,9 @@
 using ZooRanger.Engine.Navigation;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Navigation;
 
+[Collection(FrameAllocations.Name)]
 public class PathFinderTests
 {
     /// <summary>A 40 × 40 grid on the origin, cells of 0.5, agent radius 0.5.</summary>

@@ -1,8 +1,10 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Physics;
 
+[Collection(FrameAllocations.Name)]
 public sealed class AllocationTests
 {
     /// <summary>Walks its object round a circle, one step per physics step, and hears every touch.</summary>

@@ -1,5 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Physics;
 
@@ -18,6 +19,7 @@ sealed class Walker : Behaviour
     }
 }
 
+[Collection(FrameAllocations.Name)]
 public sealed class CharacterMoveTests : IDisposable
 {
     const float R = 0.4f;

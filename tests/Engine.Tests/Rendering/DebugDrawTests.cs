@@ -1,8 +1,10 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Rendering;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Rendering;
 
+[Collection(FrameAllocations.Name)]
 public sealed class DebugDrawTests : IDisposable
 {
     readonly World world = new();

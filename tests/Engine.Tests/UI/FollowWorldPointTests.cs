@@ -1,9 +1,11 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.UI;
 
+[Collection(FrameAllocations.Name)]
 public sealed class FollowWorldPointTests : IDisposable
 {
     readonly UiKit kit = new();

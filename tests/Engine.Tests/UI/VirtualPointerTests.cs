@@ -1,5 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
+using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.UI;
 
@@ -69,6 +70,7 @@ public sealed class VirtualPointerTests : IDisposable
     }
 }
 
+[Collection(FrameAllocations.Name)]
 public sealed class UiAllocationTests : IDisposable
 {
     readonly UiKit kit = new();

@@ -2,10 +2,12 @@ using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Tests;
 
 namespace ZooRanger.Game.Tests.Animals;
 
 /// <summary>The key that toggles an object, the animation-event table and the rotor's corner cases.</summary>
+[Collection(FrameAllocations.Name)]
 public sealed class DecorativeBehaviourTests : IDisposable
 {
     const float Dt = 1 / 60f;

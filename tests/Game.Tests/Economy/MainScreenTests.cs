@@ -1,8 +1,10 @@
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Economy;
+using ZooRanger.Game.Tests;
 
 namespace ZooRanger.Game.Tests.Economy;
 
+[Collection(FrameAllocations.Name)]
 public sealed class MainScreenTests : IDisposable
 {
     readonly PayRig rig = new();

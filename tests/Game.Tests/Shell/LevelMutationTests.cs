@@ -121,10 +121,10 @@ public sealed class LevelMutationTests : IDisposable
 
     static int LineOf(string text, int index) => text.AsSpan(0, index).Count('\n') + 1;
 
-    /// <summary>Plays one mutant as the game starts; null when it played cleanly, else the file it was refused for.</summary>
-    string? Play()
+    /// <summary>Plays one mutant as the game starts on <paramref name="on"/>; null when it played cleanly, else the file it was refused for.</summary>
+    static string? Play(ShippedAssetsCopy on)
     {
-        var refusal = copy.Start(Frames, out var world);
+        var refusal = on.Start(Frames, out var world);
         using (world)
         {
             if (refusal != null) return refusal.File;
@@ -134,19 +134,20 @@ public sealed class LevelMutationTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task EveryDamagedCopyOfTheShippedFiles_PlaysCleanlyOrIsRefusedNamingAFile()
+    /// <summary>Plays its share of the mutants, one after another, on a copy of its own; counts (refused, played).</summary>
+    async Task<(int refused, int played)> PlayShare(IReadOnlyList<Mutant> share, HashSet<string> levelFiles)
     {
-        var levelFiles = files.Select(f => "assets/" + Path.GetRelativePath(copy.Root, f).Replace('\\', '/')).ToHashSet();
+        using var own = new ShippedAssetsCopy();
         int refused = 0, played = 0;
-        foreach (var mutant in MakeMutants())
+        foreach (var mutant in share)
         {
-            File.WriteAllBytes(mutant.File, mutant.Bytes);
+            var path = own.PathOf(Path.GetRelativePath(copy.Root, mutant.File));
+            File.WriteAllBytes(path, mutant.Bytes);
             try
             {
                 // A generous guard against a hang (the reader once took 43 s over a long name), not a speed goal.
-                var run = Task.Run(Play);
-                if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) != run) Assert.Fail($"{mutant}: still running after 10 s");
+                var run = Task.Run(() => Play(own));
+                if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) != run) Assert.Fail($"{mutant}: still running after 20 s");
                 string? file;
                 try { file = await run; }
                 catch (Exception e) { throw new Xunit.Sdk.XunitException($"{mutant}: {e}"); }
@@ -156,9 +157,22 @@ public sealed class LevelMutationTests : IDisposable
             }
             finally
             {
-                File.WriteAllBytes(mutant.File, originals[mutant.File]);
+                File.WriteAllBytes(path, originals[mutant.File]);
             }
         }
+        return (refused, played);
+    }
+
+    [Fact]
+    public async Task EveryDamagedCopyOfTheShippedFiles_PlaysCleanlyOrIsRefusedNamingAFile()
+    {
+        var levelFiles = files.Select(f => "assets/" + Path.GetRelativePath(copy.Root, f).Replace('\\', '/')).ToHashSet();
+        // Each world keeps its own state, so the mutants play side by side, a few copies of the files at a time.
+        var mutants = MakeMutants().ToList();
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var shares = Enumerable.Range(0, workers).Select(w => mutants.Where(m => m.Number % workers == w).ToList()).ToList();
+        var results = await Task.WhenAll(shares.Select(s => PlayShare(s, levelFiles)));
+        int refused = results.Sum(r => r.refused), played = results.Sum(r => r.played);
         // Both roads are taken: the mutants are neither all harmless nor all fatal.
         Assert.True(refused > Mutants / 4 && played > Mutants / 10, $"refused {refused}, played {played}");
     }
