@@ -4,7 +4,6 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Desktop;
 

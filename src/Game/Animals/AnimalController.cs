@@ -6,7 +6,7 @@ using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Common;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Animals;

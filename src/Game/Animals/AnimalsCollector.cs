@@ -1,7 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
 

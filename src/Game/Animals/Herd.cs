@@ -1,5 +1,5 @@
 using ZooRanger.Engine.Core;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 
 namespace ZooRanger.Game.Animals;
 

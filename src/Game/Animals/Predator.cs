@@ -5,7 +5,6 @@ using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
 

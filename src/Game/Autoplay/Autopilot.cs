@@ -132,7 +132,7 @@ public sealed class Autopilot
         var navigation = world.GetService<NavigationService>();
         var zoo = ZooRanger.Game.Zoo.ZOO.Of(world);
         int cages = zoo?.ActiveCages.Count ?? 0;
-        object? level = ZooRanger.Game.Shell.LevelManager.Of(world);
+        object? level = ZooRanger.Game.Player.LevelManager.Of(world);
         if (navigation.Version == mapVersion && cages == mapCages && ReferenceEquals(level, mapLevel)) return;
         mapVersion = navigation.Version;
         mapCages = cages;

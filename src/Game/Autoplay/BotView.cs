@@ -1,7 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Autoplay;

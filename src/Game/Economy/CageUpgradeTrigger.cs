@@ -1,6 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Economy;

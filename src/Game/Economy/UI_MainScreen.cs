@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 
 namespace ZooRanger.Game.Economy;
 

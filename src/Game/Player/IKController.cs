@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Player;
 

@@ -2,7 +2,6 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Player;
 

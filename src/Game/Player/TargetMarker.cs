@@ -1,7 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Player;
 

@@ -2,7 +2,6 @@ using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Mathematics;
-using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Animation;
 

@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Audio;
 using ZooRanger.Engine.Core;
-using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Audio;
 

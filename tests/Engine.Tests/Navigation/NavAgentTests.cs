@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Navigation;
-using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Navigation;
 

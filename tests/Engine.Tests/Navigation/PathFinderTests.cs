@@ -1,5 +1,4 @@
 using ZooRanger.Engine.Navigation;
-using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.Navigation;
 

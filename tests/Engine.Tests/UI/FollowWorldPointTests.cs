@@ -1,7 +1,6 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
-using ZooRanger.Engine.Tests;
 
 namespace ZooRanger.Engine.Tests.UI;
 

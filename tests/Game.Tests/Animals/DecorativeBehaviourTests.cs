@@ -2,7 +2,6 @@ using ZooRanger.Engine.Animation;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Tests;
 
 namespace ZooRanger.Game.Tests.Animals;
 

@@ -5,7 +5,6 @@ using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;
 using ZooRanger.Game.Tests.Zoo;
 

@@ -1,7 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Zoo;
 using ZooRanger.TestKit;
 

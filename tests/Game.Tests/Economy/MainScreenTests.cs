@@ -1,6 +1,5 @@
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Tests;
 
 namespace ZooRanger.Game.Tests.Economy;
 

@@ -2,7 +2,7 @@ using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Economy;

@@ -3,7 +3,6 @@ using ZooRanger.Engine.Rendering;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Guide;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 using ZooRanger.TestKit;
 using GuideBehaviour = ZooRanger.Game.Guide.Guide;

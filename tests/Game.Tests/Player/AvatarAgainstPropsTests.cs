@@ -2,7 +2,6 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Player;

@@ -1,6 +1,5 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Tests.Player;
 

@@ -1,6 +1,6 @@
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Tests.Zoo;
 
 namespace ZooRanger.Game.Tests.Player;

@@ -2,7 +2,6 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Zoo;
 
 namespace ZooRanger.Game.Tests.Player;

@@ -3,7 +3,6 @@ using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;

@@ -6,7 +6,6 @@ using ZooRanger.Game.Animals;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Tests.Player;
 using ZooRanger.Game.Tests.Zoo;
 using ZooRanger.TestKit;

@@ -2,6 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Platform;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Common;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Shell;
 using ZooRanger.TestKit;
 

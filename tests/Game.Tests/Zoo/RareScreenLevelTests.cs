@@ -3,7 +3,7 @@ using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
-using ZooRanger.Game.Shell;
+using ZooRanger.Game.Player;
 using ZooRanger.Game.Zoo;
 using ZooRanger.TestKit;
 

@@ -7,7 +7,6 @@ using ZooRanger.Engine.UI;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Tests.Zoo;

@@ -1,9 +1,8 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
-using ZooRanger.Game.Player;
 
-namespace ZooRanger.Game.Shell;
+namespace ZooRanger.Game.Player;
 
 /// <summary>
 /// The level's registry: animals, predators, the joystick, trigger zones and the display find the

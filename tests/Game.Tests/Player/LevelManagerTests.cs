@@ -1,9 +1,8 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Game.Player;
-using ZooRanger.Game.Shell;
 using ZooRanger.TestKit;
 
-namespace ZooRanger.Game.Tests.Shell;
+namespace ZooRanger.Game.Tests.Player;
 
 public sealed class LevelManagerTests : IDisposable
 {
