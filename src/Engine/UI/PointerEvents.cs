@@ -19,7 +19,7 @@ public sealed class PointerEventData
     public PointerButton Button { get; set; }
     /// <summary>True from the drag begin of this press until its release.</summary>
     public bool IsDragging { get; set; }
-    /// <summary>The press comes from the virtual pointer (keyboard steering), not the mouse or a finger.</summary>
+    /// <summary>The press comes from the virtual pointer (a program playing), not the mouse or a finger.</summary>
     public bool IsVirtual { get; set; }
     /// <summary>The element the press landed on (the top-most raycast target), if any.</summary>
     public SceneObject? PressTarget { get; set; }

@@ -54,8 +54,8 @@ public sealed partial class UiSystem
     /// Sets the virtual pointer, which stands in for the real one while it is held and the real one
     /// is not: holding it presses at its position (from the next device-events slot), moving it
     /// drags, letting go releases. A real press takes over from a virtual one (the virtual press is
-    /// released first). Keyboard steering presses at the joystick's home and then moves the virtual
-    /// pointer toward the keys' direction.
+    /// released first). A player that is a program (the game's bot) presses and drags through it,
+    /// as a finger would.
     /// </summary>
     public void SetVirtualPointer(bool held, Vec2 position)
     {

@@ -59,13 +59,38 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
         }
     }
 
-    /// <summary>The level registry's avatar again, for binding to a UI event.</summary>
-    public void ResetPlayer() => player = LevelManager.Of(World)?.player;
+    /// <summary>A finger (or the bot's pointer) is dragging the joystick.</summary>
+    public bool IsDragged { get; private set; }
+
+    /// <summary>The knob leans toward the keys' direction on the rim and the arrow points there; nothing is steered.</summary>
+    public void ShowKeys(Vec2 direction)
+    {
+        var home = StartPositionJoystickGO;
+        button_Joystick.Transform.Position = new Vec3(home.X + direction.X * radius, home.Y + direction.Y * radius, home.Z);
+        if (imageLook.IsPresent())
+        {
+            imageLook.SetActive(true);
+            PointArrow(new Vec3(direction.X, direction.Y, 0f));
+        }
+    }
+
+    /// <summary>The knob back home in its ring and the arrow hidden, as a release leaves them.</summary>
+    public void RestKnob()
+    {
+        rect_Joystick.AnchoredPosition = Vec2.Zero;
+        rect_JoystickCircle.Transform.Position = StartPositionJoystickGO;
+        if (imageLook.IsPresent()) imageLook.SetActive(false);
+    }
 
     public void OnBeginDrag(PointerEventData eventData)
     {
+        IsDragged = true;
         // From the avatar's next update on it walks along its facing, even if the finger never moves.
-        if (player.IsPresent()) player.active_joystick = true;
+        if (player.IsPresent())
+        {
+            player.active_joystick = true;
+            player.joystickHeld = true;
+        }
         var p = PointerPosition;
         start_mouse_pos = new Vec3(p.X, p.Y, 0f);
         var knob = rect_Joystick.Transform.Position;
@@ -103,12 +128,14 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        IsDragged = false;
         start_mouse_pos = Vec3.Zero;
         rect_Joystick.AnchoredPosition = Vec2.Zero;
         rect_JoystickCircle.Transform.Position = StartPositionJoystickGO;
         if (player.IsPresent())
         {
             player.active_joystick = false;
+            player.joystickHeld = false;
             player.targetForward = player.Transform.Forward;
             player.Stop();
         }

@@ -2,6 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;
+using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Player;
 
@@ -74,6 +75,41 @@ public partial class PlayerController
     {
         if (!alive) return;
         Transform.Rotate(Transform.Up, angle, Space.Self);
+    }
+
+    /// <summary>The keys steer the avatar now, as a held joystick does.</summary>
+    bool keysSteering;
+    /// <summary>A finger (or the bot's pointer) holds the on-screen joystick: set by the joystick from its press to its release.</summary>
+    internal bool joystickHeld;
+
+    /// <summary>
+    /// WASD and the arrow keys, read in the frame they are seen: while they point somewhere and no
+    /// finger or pointer holds the joystick, the avatar heads their way relative to the camera, as a
+    /// drag the same way would head it, and walks; letting go is a release of the joystick. While
+    /// play is stopped (the pause menu) the keys leave the avatar as it is.
+    /// </summary>
+    void SteerByKeys()
+    {
+        if (Time.TimeScale == 0f) return;
+        var direction = KeySteering.Of(World).Direction(World);
+        bool pointer = joystickHeld || Input.PointerHeld || UiSystem.Of(World).IsPressing;
+        if (direction != Vec2.Zero && !pointer)
+        {
+            keysSteering = true;
+            active_joystick = true;
+            var camera = Cameras.Main(World);
+            targetForward = JoystickController.HeadingFromDrag(direction, camera != null ? camera.Forward : Vec3.UnitZ, Transform.Forward);
+            Movement();
+            return;
+        }
+        if (!keysSteering) return;
+        keysSteering = false;
+        // The keys were let go, or a press took over: the joystick held steers from here, anything
+        // else (a button) leaves the avatar standing until it is let go.
+        if (joystickHeld) return;
+        active_joystick = false;
+        targetForward = Transform.Forward;
+        Stop();
     }
 
     Vec3? MainCameraPosition() => Cameras.Main(World) is { } camera ? camera.Position : null;

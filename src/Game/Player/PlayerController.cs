@@ -114,6 +114,7 @@ public partial class PlayerController : Behaviour
 
     protected override void Update()
     {
+        SteerByKeys();
         if (CurrentBoostTime > 0f) CurrentBoostTime -= Time.DeltaTime;   // not clamped: ends in (−dt, 0]
 
         // May start a capture jump, whose first step runs inside this call.

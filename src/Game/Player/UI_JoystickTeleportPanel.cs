@@ -12,12 +12,11 @@ public sealed class UI_JoystickTeleportPanel : Behaviour, IPointerDownHandler, I
     /// <summary>The joystick's ring, moved to the touch point on a press.</summary>
     [Required] public SceneObject Joystick = null!;
     [Required] public JoystickController joystickController = null!;
-    /// <summary>Seconds of the press-and-hold start.</summary>
+    /// <summary>Seconds a press-and-hold start would wait. A press starts the joystick at once, so nothing waits on it; level files may still give it.</summary>
     public float timeWait = 0.5f;
 
     internal bool flag_click;
     internal bool flag_beginDrag;
-    internal Routine? checkCoroutine;
 
     Vec2 PointerPosition => UiSystem.Of(World).PointerPosition;
 
@@ -45,20 +44,6 @@ public sealed class UI_JoystickTeleportPanel : Behaviour, IPointerDownHandler, I
     }
 
     public void OnBeginDrag(PointerEventData eventData) { }
-
-    /// <summary>
-    /// The press-and-hold start: the joystick comes under the finger only once it has been held for
-    /// <see cref="timeWait"/> seconds. Nothing starts it; a press starts the joystick at once.
-    /// </summary>
-    IEnumerator<Wait> CheckPointer_Coroutine()
-    {
-        yield return Wait.Seconds(timeWait);
-        if (!flag_click) yield break;
-        MoveJoystickToPointer();
-        yield return Wait.EndOfFrame;
-        joystickController.OnBeginDrag(new PointerEventData { Position = PointerPosition });
-        flag_beginDrag = true;
-    }
 
     void MoveJoystickToPointer()
     {

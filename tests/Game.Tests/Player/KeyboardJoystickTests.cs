@@ -30,7 +30,7 @@ public sealed class KeyboardJoystickTests : IDisposable
     public void Key_directions_on_the_screen(string key, float x, float y)
     {
         world.Input.SetKey(key, true);
-        Assert.Equal(new Vec2(x, y), KeyboardJoystick.KeyDirection(world.Input));
+        Assert.Equal(new Vec2(x, y), KeySteering.KeyDirection(world.Input));
     }
 
     [Fact]
@@ -38,41 +38,61 @@ public sealed class KeyboardJoystickTests : IDisposable
     {
         world.Input.SetKey("W", true);
         world.Input.SetKey("D", true);
-        var d = KeyboardJoystick.KeyDirection(world.Input);
+        var d = KeySteering.KeyDirection(world.Input);
         Assert.Equal(1f, d.Length(), 5);
         Assert.Equal(d.X, d.Y, 5);
         world.Input.SetKey("S", true);
         world.Input.SetKey("A", true);
-        Assert.Equal(Vec2.Zero, KeyboardJoystick.KeyDirection(world.Input));
+        Assert.Equal(Vec2.Zero, KeySteering.KeyDirection(world.Input));
+    }
+
+    [Theory]
+    [InlineData("W", 0f)]
+    [InlineData("D", 90f)]
+    [InlineData("S", 180f)]
+    [InlineData("A", -90f)]
+    [InlineData("Up", 0f)]
+    [InlineData("Right", 90f)]
+    [InlineData("Down", 180f)]
+    [InlineData("Left", -90f)]
+    public void A_key_heads_and_walks_the_avatar_in_the_frame_it_is_read(string key, float yaw)
+    {
+        var (rig, _) = Create(avatarYaw: 45);
+        var start = rig.Player.Transform.Position;
+        world.Input.SetKey(key, true);
+        world.Advance(Avatar.Dt);                       // the first frame the key is held
+
+        Assert.True(rig.Player.active_joystick);
+        Assert.Equal(yaw, MathF.Abs(yaw) == 180f ? MathF.Abs(Yaw(rig.Player.Transform.Forward)) : Yaw(rig.Player.Transform.Forward), 2);
+        var moved = rig.Player.Transform.Position - start;
+        Assert.Equal(Avatar.Dt * rig.Player.speedWalk, moved.Length(), 3);
+        Assert.Equal(yaw, MathF.Abs(yaw) == 180f ? MathF.Abs(Yaw(moved)) : Yaw(moved), 1);
     }
 
     [Fact]
-    public void Holding_a_key_presses_at_the_joystick_home_and_drags_the_knob_that_way()
+    public void A_held_key_shows_on_the_joystick_and_letting_go_stops_the_avatar_and_sends_the_knob_home()
     {
         var (rig, _) = Create();
         world.Input.SetKey("D", true);
-        world.Advance(Avatar.Dt);                       // asks for the virtual press
-        world.Advance(Avatar.Dt);                       // pressed at home; asks for the drag
-        Assert.True(rig.Ui.IsPressing);
-        Assert.False(rig.Panel.flag_click);             // the press landed on the knob at home
-        world.Advance(Avatar.Dt);                       // dragged
-        Assert.True(rig.Player.active_joystick);
+        world.Frames(2);
         var knob = JoystickRig.XY(rig.Knob.Transform.Position) - JoystickRig.Home;
         Assert.Equal(95f, knob.Length(), 2);
         Assert.True(knob.X > 94.9f, $"knob offset {knob}");
         Assert.True(rig.Arrow.ActiveSelf);
-        Assert.Equal(90f, Yaw(rig.Player.Transform.Forward), 0);
+        Assert.False(rig.Ui.IsPressing);                // the keys press nothing on the screen
 
         var start = rig.Player.Transform.Position;
         world.Frames(10);
-        var moved = rig.Player.Transform.Position - start;
-        Assert.Equal(10 * Avatar.Dt * 5f, moved.X, 2);
+        Assert.Equal(10 * Avatar.Dt * 5f, (rig.Player.Transform.Position - start).X, 2);
 
         world.Input.SetKey("D", false);
-        world.Frames(2);
-        Assert.False(rig.Ui.IsPressing);
+        world.Advance(Avatar.Dt);
         Assert.False(rig.Player.active_joystick);
+        var at = rig.Player.Transform.Position;
+        world.Frames(5);
+        Assert.Equal(at, rig.Player.Transform.Position);
         Assert.Equal(JoystickRig.Home, JoystickRig.XY(rig.Knob.Transform.Position));
+        Assert.False(rig.Arrow.ActiveSelf);
     }
 
     [Theory]
@@ -104,9 +124,26 @@ public sealed class KeyboardJoystickTests : IDisposable
         var knob = rig.Knob.Transform.Position;
         var at = rig.Player.Transform.Position;
         world.Frames(10);
-        Assert.Equal(knob, rig.Knob.Transform.Position);    // no drags while the keys stay as they are
+        Assert.Equal(knob, rig.Knob.Transform.Position);    // the knob rests on the rim while the keys stay as they are
         Assert.Equal(-10 * Avatar.Dt * 5f, (rig.Player.Transform.Position - at).X, 3);
         Assert.Equal(-90f, Yaw(rig.Player.Transform.Forward), 2);
+    }
+
+    [Fact]
+    public void A_press_on_something_else_while_the_keys_steer_stops_the_avatar_until_the_keys_steer_again()
+    {
+        var (rig, _) = Create();
+        world.Input.SetKey("W", true);
+        world.Frames(3);
+        rig.Panel.SceneObject.SetActive(false);           // so that the press lands on no joystick, as on a button
+        world.Input.PointerHeld = true;
+        world.Input.SetKey("W", false);
+        world.Frames(2);
+        Assert.False(rig.Player.active_joystick);
+        world.Input.PointerHeld = false;
+        var at = rig.Player.Transform.Position;
+        world.Frames(5);
+        Assert.Equal(at, rig.Player.Transform.Position);
     }
 
     [Fact]
@@ -117,11 +154,13 @@ public sealed class KeyboardJoystickTests : IDisposable
         world.Frames(3);
         Assert.True(rig.Player.active_joystick);
 
-        rig.Down(new Vec2(300, 300));                   // a finger: the virtual press is let go
+        rig.Down(new Vec2(300, 300));                   // a finger: the keys give way
         Assert.True(rig.Panel.flag_click);
-        Assert.False(rig.Ui.VirtualPointerHeld);
         rig.Move(new Vec2(300, 200));                   // and the finger steers: down the screen
         Assert.Equal(180f, MathF.Abs(Yaw(rig.Player.Transform.Forward)), 2);
+        var at = rig.Player.Transform.Position;
+        world.Frames(5);
+        Assert.True(rig.Player.Transform.Position.Z < at.Z - 0.3f, "the finger walks the avatar");
 
         rig.Up(new Vec2(300, 200));
         world.Frames(10);                               // the keys steer again
