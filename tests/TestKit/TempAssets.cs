@@ -53,3 +53,23 @@ public static class GameAssets
 
     public static AssetLibrary Library() => new(Root);
 }
+
+/// <summary>
+/// Worlds that play the shipped level files, one game at a time as the game runs: a new one
+/// disposes the one before, and the last goes with the kit.
+/// </summary>
+public sealed class ShippedGames : IDisposable
+{
+    World? current;
+
+    /// <summary>A new world on the shipped level data, with the given settings (in memory when none).</summary>
+    public World NewWorld(ZooRanger.Engine.Platform.ISettingsStore? settings = null)
+    {
+        current?.Dispose();
+        current = new World { Settings = settings ?? new ZooRanger.Engine.Platform.MemorySettingsStore() };
+        current.Scenes.Source = GameAssets.Library();
+        return current;
+    }
+
+    public void Dispose() => current?.Dispose();
+}

@@ -12,24 +12,17 @@ public sealed class FirstRunTests : IDisposable
 {
     const float Dt = 1f / 60;
 
-    readonly List<World> worlds = new();
+    readonly ShippedGames games = new();
     readonly string settingsFolder = Path.Combine(Path.GetTempPath(), "zoo-ranger-tests", Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        foreach (var w in worlds) w.Dispose();
+        games.Dispose();
         try { Directory.Delete(settingsFolder, recursive: true); }
         catch (IOException) { }
     }
 
-    World NewWorld(ISettingsStore settings)
-    {
-        foreach (var w in worlds) w.Dispose();      // one game at a time, as the game runs
-        var world = new World { Settings = settings };
-        world.Scenes.Source = GameAssets.Library();
-        worlds.Add(world);
-        return world;
-    }
+    World NewWorld(ISettingsStore settings) => games.NewWorld(settings);
 
     static string Active(World world) => world.Scenes.ActiveScene.Name;
 

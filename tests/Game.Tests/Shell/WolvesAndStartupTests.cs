@@ -13,24 +13,11 @@ public sealed class WolvesAndStartupTests : IDisposable
 {
     const float Dt = 1f / 60;
 
-    readonly List<World> worlds = new();
-    readonly string settingsFolder = Path.Combine(Path.GetTempPath(), "zoo-ranger-tests", Guid.NewGuid().ToString("N"));
+    readonly ShippedGames games = new();
 
-    public void Dispose()
-    {
-        foreach (var w in worlds) w.Dispose();
-        try { Directory.Delete(settingsFolder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => games.Dispose();
 
-    World NewWorld(ISettingsStore? settings = null)
-    {
-        foreach (var w in worlds) w.Dispose();      // one game at a time, as the game runs
-        var world = new World { Settings = settings ?? new MemorySettingsStore() };
-        world.Scenes.Source = GameAssets.Library();
-        worlds.Add(world);
-        return world;
-    }
+    World NewWorld(ISettingsStore? settings = null) => games.NewWorld(settings);
 
     static string Active(World world) => world.Scenes.ActiveScene.Name;
 
