@@ -16,19 +16,27 @@ public static class GameHost
 
     public static int Run(LaunchOptions options)
     {
-        // Checked before anything else: opening a window without a display kills the process outright.
-        if (!options.Headless && !Display.CanOpenWindow(out var why))
-        {
-            Console.Error.WriteLine($"zoo-ranger: {why}; run with --headless to play the game's frames without a window");
-            return ExitCodes.NoDisplay;
-        }
-
         string? assets = options.AssetsPath ?? AssetLibrary.FindAssetsFolder(AppContext.BaseDirectory)
                          ?? AssetLibrary.FindAssetsFolder(Directory.GetCurrentDirectory());
         if (assets == null || !Directory.Exists(assets))
         {
             Console.Error.WriteLine("zoo-ranger: cannot find the game's assets folder (pass --assets PATH)");
             return ExitCodes.Failure;
+        }
+        var library = new AssetLibrary(assets);
+        // A scene asked for by name is the command line's to get right: a wrong one is an option error, not broken level data.
+        if (options.Scene != null && library.SceneProblem(options.Scene) is { } noScene)
+        {
+            Console.Error.WriteLine($"zoo-ranger: --scene {CommandLine.Shown(options.Scene)}: {noScene}");
+            return ExitCodes.Usage;
+        }
+        string scene = options.Scene ?? StartupScene;
+
+        // Checked before the world is made: opening a window without a display kills the process outright.
+        if (!options.Headless && !Display.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"zoo-ranger: {why}; run with --headless to play the game's frames without a window");
+            return ExitCodes.NoDisplay;
         }
 
         var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
@@ -47,7 +55,6 @@ public static class GameHost
         // Level files name the game's behaviours by kind; the kinds are found among the loaded
         // assemblies, so the game's assembly must be loaded before the first file is read.
         _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;
-        var library = new AssetLibrary(assets);
         world.Scenes.Source = library;
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
 
@@ -65,8 +72,8 @@ public static class GameHost
             // The first scene, and every level it will go on to load (the start-up scene's main
             // level), are built once before the first frame: a broken file stops the game here,
             // with its place, rather than leaving the player in an empty start-up scene.
-            world.Scenes.CheckScene(options.Scene);
-            world.Scenes.LoadScene(options.Scene);
+            world.Scenes.CheckScene(scene);
+            world.Scenes.LoadScene(scene);
             report.SceneLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
         }
         catch (LevelDataException e)

@@ -16,7 +16,7 @@ internal sealed class MilestoneShots
 
     readonly string folder;
     readonly World world;
-    readonly (string Name, Func<PlayLog, int> Count)[] milestones =
+    static readonly (string Name, Func<PlayLog, int> Count)[] milestones =
     {
         ("capture", l => l.Captures),
         ("caged", l => l.Caged),
@@ -25,6 +25,15 @@ internal sealed class MilestoneShots
         ("zone-paid", l => l.ZonesPaid),
         ("death", l => l.Deaths),
     };
+
+    /// <summary>Every name a picture may be written under (each milestone at each place in the order), for the check before the first frame.</summary>
+    public static IEnumerable<string> FileNames()
+    {
+        for (int n = 1; n <= milestones.Length; n++)
+            foreach (var (name, _) in milestones) yield return FileName(n, name);
+    }
+
+    static string FileName(int number, string name) => $"{number:00}-{name}.png";
     readonly bool[] seen;
     int pendingIndex = -1;
     int pendingAt;
@@ -48,7 +57,7 @@ internal sealed class MilestoneShots
         if (pendingIndex >= 0)
         {
             if (frame < pendingAt) return null;
-            var path = Path.Combine(folder, $"{++taken:00}-{milestones[pendingIndex].Name}.png");
+            var path = Path.Combine(folder, FileName(++taken, milestones[pendingIndex].Name));
             pendingIndex = -1;
             Written.Add(path);
             return path;

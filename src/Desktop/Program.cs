@@ -1,4 +1,5 @@
 using System.CommandLine;
+using ZooRanger.Desktop.Platform;
 
 namespace ZooRanger.Desktop;
 
@@ -48,7 +49,8 @@ public sealed record LaunchOptions
 {
     public int? Seed { get; init; }
     public string? SettingsPath { get; init; }
-    public string Scene { get; init; } = GameHost.StartupScene;
+    /// <summary>The scene asked for on the command line; null: the start-up scene.</summary>
+    public string? Scene { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? ReportPath { get; init; }
@@ -102,7 +104,19 @@ internal sealed class CommandLine
         assets.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
-            if (v != null && !Directory.Exists(Path.Combine(v, "scenes"))) r.AddError($"--assets {Shown(v)}: no level data there (a folder with a `scenes` folder in it)");
+            if (v != null && string.IsNullOrWhiteSpace(v)) r.AddError("--assets needs a folder name");
+            else if (v != null && !Directory.Exists(Path.Combine(v, "scenes"))) r.AddError($"--assets {Shown(v)}: no level data there (a folder with a `scenes` folder in it)");
+        });
+        // A blank name would quietly stand for the usual file: a script that meant a file of its own is told.
+        settings.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && string.IsNullOrWhiteSpace(v)) r.AddError("--settings needs a file name (leave the option out for the usual settings file)");
+        });
+        scene.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && string.IsNullOrWhiteSpace(v)) r.AddError("--scene needs a scene name, such as Startup");
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
@@ -112,7 +126,6 @@ internal sealed class CommandLine
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window: leave out --headless");
             if (r.GetValue(headless) && r.GetValue(milestoneShots) != null) r.AddError("--milestone-shots needs a window: leave out --headless");
-            if (r.GetValue(milestoneShots) is string dir && File.Exists(dir)) r.AddError($"--milestone-shots {Shown(dir)}: that is a file, not a folder");
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed ask for opposite things: give one");
         });
     }
@@ -121,7 +134,7 @@ internal sealed class CommandLine
     {
         Seed = r.GetValue(seed),
         SettingsPath = r.GetValue(settings),
-        Scene = r.GetValue(scene) ?? GameHost.StartupScene,
+        Scene = r.GetValue(scene),
         Headless = r.GetValue(headless),
         Frames = r.GetValue(frames),
         ReportPath = r.GetValue(report),
@@ -157,16 +170,25 @@ internal sealed class CommandLine
     }
 
     /// <summary>
-    /// Whether the files the run will write can be written: the folder is made if it is missing,
-    /// and the file opened for writing once (and removed again if it was not there). Returns the
-    /// problem as one line, or null.
+    /// Whether the files and the folder the run will write can be written, looked at before the
+    /// first frame, so that neither an hour of play ends in a report nobody can write nor a run
+    /// stops part-way: a missing folder is made, and each file is opened for writing once (and
+    /// removed again if it was not there). What lies at a path is looked at before it is opened:
+    /// opening a named pipe to write waits for a reader for ever. Returns the problem as one line,
+    /// or null.
     /// </summary>
     internal static string? CheckOutputs(LaunchOptions options)
     {
         foreach (var (option, path) in new[] { ("--report", options.ReportPath), ("--screenshot", options.ScreenshotPath) })
         {
             if (path == null) continue;
+            if (string.IsNullOrWhiteSpace(path)) return $"{option} needs a file name";
             if (CheckWritable(path) is { } why) return $"{option} {Shown(path)}: cannot write there: {why}";
+        }
+        if (options.MilestoneShotsPath is { } folder)
+        {
+            if (string.IsNullOrWhiteSpace(folder)) return "--milestone-shots needs a folder name";
+            if (CheckFolder(folder) is { } why) return $"--milestone-shots {Shown(folder)}: {why}";
         }
         return null;
     }
@@ -176,10 +198,15 @@ internal sealed class CommandLine
         try
         {
             var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
+            switch (FileKind.Of(full))
+            {
+                case FileKind.Kind.Directory: return "it is a folder";
+                case FileKind.Kind.Other: return $"it is {FileKind.Describe(full)}, not a regular file";
+            }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool existed = File.Exists(full);
+            // A link is left in place, even one that leads nowhere yet.
+            bool existed = File.Exists(full) || new FileInfo(full).LinkTarget != null;
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
             if (!existed) File.Delete(full);
             return null;
@@ -190,8 +217,31 @@ internal sealed class CommandLine
         }
     }
 
+    /// <summary>The milestone pictures' folder: made if it is missing, written into once, and none of the pictures' names taken by anything but a picture.</summary>
+    static string? CheckFolder(string folder)
+    {
+        try
+        {
+            var full = Path.GetFullPath(folder);
+            switch (FileKind.Of(full))
+            {
+                case FileKind.Kind.Regular: return "that is a file, not a folder";
+                case FileKind.Kind.Other: return $"that is {FileKind.Describe(full)}, not a folder";
+            }
+            try { Directory.CreateDirectory(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot make the folder: " + e.Message; }
+            foreach (var name in MilestoneShots.FileNames())
+                if (CheckWritable(Path.Combine(full, name)) is { } why) return $"cannot write {name} there: {why}";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>A value from the command line as a message quotes it: one line, not too long.</summary>
-    static string Shown(string text)
+    internal static string Shown(string text)
     {
         text = text.ReplaceLineEndings(" ");
         return text.Length <= 80 ? text : text[..80] + "…";

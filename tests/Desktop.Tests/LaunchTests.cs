@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using ZooRanger.Engine.Core;
@@ -42,10 +43,14 @@ public sealed class LaunchTests : IDisposable
     }
 
     /// <summary>Runs the game's entry point; the arguments may name {top} and {assets}.</summary>
-    (int code, string stderr) Launch(string args)
+    (int code, string stderr) Launch(string args) => Launch(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>The same with the arguments one by one (an empty one among them); a settings file in {top} unless one is given.</summary>
+    (int code, string stderr) Launch(string[] args)
     {
-        var list = new List<string> { "--settings", Path.Combine(top, "settings.json") };
-        list.AddRange(args.Replace("{top}", top).Replace("{assets}", assets).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var list = new List<string>();
+        if (!args.Contains("--settings")) list.AddRange(new[] { "--settings", Path.Combine(top, "settings.json") });
+        list.AddRange(args.Select(a => a.Replace("{top}", top).Replace("{assets}", assets)));
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
@@ -81,6 +86,62 @@ public sealed class LaunchTests : IDisposable
     {
         File.WriteAllText(Path.Combine(top, "settings.json"), "{}");     // a file where a folder is asked for
         var (code, stderr) = Launch(args);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.StartsWith(message.Replace("{top}", top), stderr);
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>
+    /// Paths the run would write to or read from that cannot serve, each refused before the first
+    /// frame with exit 2 and one line: named pipes (opening one waits for the other end for ever), a
+    /// folder where a file goes, folders that cannot be made or written, blank names, a scene that
+    /// is not there. {top} holds a file "settings.json", a named pipe "pipe", a link "link" to it and
+    /// a folder "shots" whose picture names are taken by a folder and a pipe.
+    /// </summary>
+    public static TheoryData<string[], string> UnusablePaths => new()
+    {
+        { new[] { "--headless", "--frames", "1", "--report", "{top}/pipe" }, "zoo-ranger: --report {top}/pipe: cannot write there: it is a named pipe, not a regular file" },
+        { new[] { "--headless", "--frames", "1", "--report", "{top}/link" }, "zoo-ranger: --report {top}/link: cannot write there: it is a named pipe, not a regular file" },
+        { new[] { "--headless", "--frames", "1", "--report", "" }, "zoo-ranger: --report needs a file name" },
+        { new[] { "--frames", "1", "--screenshot", "{top}/pipe.png" }, "zoo-ranger: --screenshot {top}/pipe.png: cannot write there: it is a named pipe, not a regular file" },
+        { new[] { "--frames", "1", "--milestone-shots", "" }, "zoo-ranger: --milestone-shots needs a folder name" },
+        { new[] { "--frames", "1", "--milestone-shots", " " }, "zoo-ranger: --milestone-shots needs a folder name" },
+        { new[] { "--frames", "1", "--milestone-shots", "{top}/settings.json" }, "zoo-ranger: --milestone-shots {top}/settings.json: that is a file, not a folder" },
+        { new[] { "--frames", "1", "--milestone-shots", "{top}/pipe" }, "zoo-ranger: --milestone-shots {top}/pipe: that is a named pipe, not a folder" },
+        { new[] { "--frames", "1", "--milestone-shots", "{top}/settings.json/shots" }, "zoo-ranger: --milestone-shots {top}/settings.json/shots: cannot make the folder: " },
+        // Not even the system's own user may write here.
+        { new[] { "--frames", "1", "--milestone-shots", "/proc/self" }, "zoo-ranger: --milestone-shots /proc/self: cannot write 01-capture.png there: " },
+        { new[] { "--frames", "1", "--milestone-shots", "{top}/shots" }, "zoo-ranger: --milestone-shots {top}/shots: cannot write 01-caged.png there: it is a folder" },
+        { new[] { "--frames", "1", "--milestone-shots", "{top}/shots2" }, "zoo-ranger: --milestone-shots {top}/shots2: cannot write 03-sale.png there: it is a named pipe, not a regular file" },
+        { new[] { "--headless", "--frames", "1", "--settings", "" }, "zoo-ranger: --settings needs a file name (leave the option out for the usual settings file) (see --help)" },
+        { new[] { "--headless", "--frames", "1", "--settings", "  " }, "zoo-ranger: --settings needs a file name" },
+        { new[] { "--headless", "--frames", "1", "--assets", "{assets}", "--scene", "Nope" }, "zoo-ranger: --scene Nope: no scene named `Nope` (looked for assets/scenes/Nope.json)" },
+        { new[] { "--headless", "--frames", "1", "--assets", "{assets}", "--scene", "../Startup" }, "zoo-ranger: --scene ../Startup: `../Startup` is not a scene name" },
+        { new[] { "--headless", "--frames", "1", "--assets", "{assets}", "--scene", "Hall" }, "zoo-ranger: --scene Hall: assets/scenes/Hall.json is a folder, not a file" },
+        { new[] { "--headless", "--frames", "1", "--assets", "{assets}", "--scene", "" }, "zoo-ranger: --scene needs a scene name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePaths))]
+    public async Task APathThatCannotServe_IsOneLineAndExitTwo_BeforeAnyFrame(string[] args, string message)
+    {
+        File.WriteAllText(Path.Combine(top, "settings.json"), "{}");
+        Assert.Equal(0, mkfifo(Path.Combine(top, "pipe"), Convert.ToUInt32("644", 8)));
+        Assert.Equal(0, mkfifo(Path.Combine(top, "pipe.png"), Convert.ToUInt32("644", 8)));
+        File.CreateSymbolicLink(Path.Combine(top, "link"), Path.Combine(top, "pipe"));
+        Directory.CreateDirectory(Path.Combine(top, "shots", "01-caged.png"));
+        Directory.CreateDirectory(Path.Combine(top, "shots2"));
+        Assert.Equal(0, mkfifo(Path.Combine(top, "shots2", "03-sale.png"), Convert.ToUInt32("644", 8)));
+        Directory.CreateDirectory(Path.Combine(assets, "scenes", "Hall.json"));
+
+        // A run that opened a pipe would wait for the other end for ever: it runs beside the test.
+        var launch = Task.Run(() => Launch(args));
+        Assert.True(await Task.WhenAny(launch, Task.Delay(TimeSpan.FromSeconds(60))) == launch, "the launch waits on a path");
+        var (code, stderr) = await launch;
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.StartsWith(message.Replace("{top}", top), stderr);

@@ -16,4 +16,8 @@ public static class Limits
     public const double Speed = 10_000;
     /// <summary>Largest scale factor of an object on any axis.</summary>
     public const double Scale = 10_000;
+    /// <summary>Smallest scale factor, on any axis, of an object that moves as a body (<see cref="PositiveScaleAttribute"/>).</summary>
+    public const double MinBodyScale = 0.01;
+    /// <summary>Largest Euler angle a level file may give, either way, in degrees (ten turns).</summary>
+    public const double Angle = 3_600;
 }

@@ -37,12 +37,23 @@ public sealed class ValueRangeAttribute(double min, double max) : Attribute
 public sealed class RequiredAttribute : Attribute { }
 
 /// <summary>
-/// A string setting that names a scene the component will load. The named scene must exist; the
-/// start-up check (<see cref="SceneManager.CheckScene"/>) builds it, and the scenes it names in turn,
-/// before the first frame.
+/// A string setting that names a scene the component will go on to, in place of the scene that
+/// holds it. The named scene must exist, and must be another scene: one that named itself would
+/// load itself for ever. The start-up check (<see cref="SceneManager.CheckScene"/>) builds it, and
+/// the scenes it names in turn, before the first frame.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SceneNameAttribute : Attribute { }
+
+/// <summary>
+/// A component kind that works only on an object whose scale, parents included, is positive on
+/// every axis, from <see cref="Limits.MinBodyScale"/> to <see cref="Limits.Scale"/>: a moving body
+/// of no size touches nothing, and a negative scale turns its colliders over its own position (a
+/// walker's body below the ground). A level file that places one otherwise is refused, once the
+/// object is whole.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class PositiveScaleAttribute : Attribute { }
 
 /// <summary>The settings of a component kind: its public fields and its private fields marked as settings.</summary>
 public static class SettingsFields
@@ -77,6 +88,11 @@ public static class SettingsFields
 
     /// <summary>The settings of a kind marked <see cref="RequiredAttribute"/>.</summary>
     public static FieldInfo[] RequiredOf(Type type) => required.GetOrAdd(type, static t => For(t).Where(f => f.IsDefined(typeof(RequiredAttribute))).ToArray());
+
+    static readonly ConcurrentDictionary<Type, bool> positiveScale = new();
+
+    /// <summary>Whether a component kind carries <see cref="PositiveScaleAttribute"/>.</summary>
+    public static bool NeedsPositiveScale(Type type) => positiveScale.GetOrAdd(type, static t => t.IsDefined(typeof(PositiveScaleAttribute), inherit: true));
 
     /// <summary>The string settings of a kind marked <see cref="SceneNameAttribute"/>.</summary>
     public static FieldInfo[] SceneNamesOf(Type type) => sceneNames.GetOrAdd(type, static t => For(t).Where(f => f.FieldType == typeof(string) && f.IsDefined(typeof(SceneNameAttribute))).ToArray());

@@ -15,33 +15,43 @@ internal sealed class LevelBuilder
 {
     static readonly ValueRangeAttribute PositionRange = new(-Limits.Distance, Limits.Distance);
     static readonly ValueRangeAttribute ScaleRange = new(-Limits.Scale, Limits.Scale);
+    static readonly ValueRangeAttribute AngleRange = new(-Limits.Angle, Limits.Angle);
     static readonly string[] ObjectKeys = { "name", "tag", "active", "position", "rotation", "scale", "template", "components", "children" };
 
     readonly World world;
     readonly AssetLibrary library;
     readonly string file;
+    // The build that began with this file (a scene, or a template asked for by itself) names the place where a build grows past its limit.
+    readonly bool outermost;
+    // How deep the build is nested where this file's objects begin (templates within templates).
+    readonly int rootDepth;
+    // The scene this file is, while one is built: a scene may not name itself as the one to go on to.
+    string? sceneName;
     readonly List<SceneObject> roots = new();
     readonly List<(Component component, JsonValue node)> settings = new();
     // Where each object of the file was written, to name the place of a problem found once it is built.
     readonly Dictionary<SceneObject, JsonValue> objectNodes = new(ReferenceEqualityComparer.Instance);
 
-    public LevelBuilder(World world, AssetLibrary library, string file)
+    public LevelBuilder(World world, AssetLibrary library, string file, bool outermost, int rootDepth)
     {
         this.world = world;
         this.library = library;
         this.file = file;
+        this.outermost = outermost;
+        this.rootDepth = rootDepth;
     }
 
     LevelDataException Fail(JsonValue at, string reason) => new(file, at, reason);
 
-    public List<SceneObject> BuildScene(JsonValue doc)
+    public List<SceneObject> BuildScene(JsonValue doc, string name)
     {
+        sceneName = name;
         RequireKind(doc, JsonKind.Object, "a scene: an object with a list of `objects`");
         foreach (var m in doc.Members!)
             if (m.Key != "objects") throw Fail(m.Value, $"unknown key `{Quote.Shorten(m.Key)}` in a scene file" + Suggest.DidYouMean(m.Key, new[] { "objects" }));
         var objects = doc["objects"] ?? throw Fail(doc, "a scene file needs a list of `objects`");
         RequireKind(objects, JsonKind.Array, "a list of objects");
-        foreach (var node in objects.Items!) roots.Add(BuildObject(node, null));
+        foreach (var node in objects.Items!) roots.Add(BuildObject(node, null, rootDepth));
         ApplySettings();
         // A scene is where objects are whole: what its templates leave open must be given by now.
         var incomplete = FindIncomplete();
@@ -50,41 +60,58 @@ internal sealed class LevelBuilder
     }
 
     /// <summary>
-    /// Builds a template's prototype. What it leaves incomplete (a required reference, a scene name)
-    /// is no error yet, since a scene that places it may complete it; it is returned in
-    /// <paramref name="incomplete"/> for a use of the template as a prefab, which must be complete.
+    /// Builds a template's object tree. What it leaves incomplete (a required reference, a scene
+    /// name) is no error yet, since a scene that places it may complete it. With
+    /// <paramref name="checkComplete"/> (a prototype, for a use of the template as a prefab, which
+    /// must be complete) it is looked for and returned in <paramref name="incomplete"/>; a copy that
+    /// a file places is looked at with the whole scene instead, once.
     /// </summary>
-    public SceneObject BuildTemplate(JsonValue doc, out LevelDataException? incomplete)
+    public SceneObject BuildTemplate(JsonValue doc, bool checkComplete, out LevelDataException? incomplete)
     {
-        var root = BuildObject(doc, null);
+        var root = BuildObject(doc, null, rootDepth);
         roots.Add(root);
         ApplySettings();
-        incomplete = FindIncomplete();
+        incomplete = checkComplete ? FindIncomplete() : null;
         return root;
     }
 
     // ---- structure ----
 
-    SceneObject BuildObject(JsonValue node, Transform? parent)
+    /// <summary>
+    /// A limit of the whole build passed (<see cref="AssetLibrary.MaxObjects"/>,
+    /// <see cref="AssetLibrary.MaxNesting"/>): the file that began the build names the place, at its
+    /// innermost entry on the way (the object, or the template or prefab it goes through); a file
+    /// built within it passes the limit up.
+    /// </summary>
+    Exception Limit(BuildLimitException e, JsonValue at, string? through)
+        => outermost ? Fail(at, e.Message + (through == null ? "" : $", here through {through} and the templates within it") + "; " + e.Limit) : e;
+
+    SceneObject BuildObject(JsonValue node, Transform? parent, int depth)
     {
         RequireKind(node, JsonKind.Object, "an object");
         foreach (var m in node.Members!)
             if (Array.IndexOf(ObjectKeys, m.Key) < 0)
                 throw Fail(m.Value, $"unknown key `{Quote.Shorten(m.Key)}` on an object" + Suggest.DidYouMean(m.Key, ObjectKeys));
+        if (depth > AssetLibrary.MaxNesting) throw Limit(BuildLimitException.Nesting(), node, null);
 
         SceneObject obj;
         var templateNode = node["template"];
         if (templateNode != null)
         {
             string templateName = GetString(templateNode);
-            var prototype = library.TryGetTemplate(world, templateName, out var problem)
-                ?? throw Fail(templateNode, problem ?? $"no template named `{Quote.Shorten(templateName)}`");
-            obj = ObjectCloner.CloneTree(world, prototype);
+            try
+            {
+                obj = library.BuildTemplateCopy(world, templateName, depth + 1, out var problem)
+                    ?? throw Fail(templateNode, problem ?? $"no template named `{Quote.Shorten(templateName)}`");
+            }
+            // Only the file that began the build catches: a rethrow at every level of a deep nesting would nest the handlers on the stack.
+            catch (BuildLimitException e) when (outermost) { throw Limit(e, templateNode, $"the template `{Quote.Shorten(templateName)}`"); }
             if (node["name"] is { } n) obj.Name = GetString(n);
         }
         else
         {
             var nameNode = node["name"] ?? throw Fail(node, "every object needs a `name`");
+            if (!library.CountObject(depth)) throw Limit(BuildLimitException.Objects(), node, null);
             obj = world.CreateDetached(GetString(nameNode));
         }
         if (parent != null) obj.Transform.SetParent(parent, false);
@@ -97,7 +124,11 @@ internal sealed class LevelBuilder
             obj.Transform.LocalPosition = (Vec3)Convert(pos, typeof(Vec3))!;
             CheckRange(PositionRange, "position", pos);
         }
-        if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quat)Convert(rot, typeof(Quat))!;
+        if (node["rotation"] is { } rot)
+        {
+            CheckRange(AngleRange, "rotation", rot);
+            obj.Transform.LocalRotation = (Quat)Convert(rot, typeof(Quat))!;
+        }
         if (node["scale"] is { } scale)
         {
             obj.Transform.LocalScale = scale.Kind == JsonKind.Number ? new Vec3(GetFloat(scale)) : (Vec3)Convert(scale, typeof(Vec3))!;
@@ -113,7 +144,7 @@ internal sealed class LevelBuilder
         if (node["children"] is { } children)
         {
             RequireKind(children, JsonKind.Array, "a list of child objects");
-            foreach (var child in children.Items!) BuildObject(child, obj.Transform);
+            foreach (var child in children.Items!) BuildObject(child, obj.Transform, depth + 1);
         }
         return obj;
     }
@@ -193,6 +224,12 @@ internal sealed class LevelBuilder
 
     static string Number(double d) => d.ToString("G", CultureInfo.InvariantCulture);
 
+    static string Scale(Vec3 s)
+    {
+        static string F(float f) => f.ToString("G", CultureInfo.InvariantCulture);
+        return s.X == s.Y && s.Y == s.Z ? F(s.X) : $"[{F(s.X)}, {F(s.Y)}, {F(s.Z)}]";
+    }
+
     // ---- completeness ----
 
     /// <summary>
@@ -215,6 +252,13 @@ internal sealed class LevelBuilder
         foreach (var c in o.components)
         {
             var type = c.GetType();
+            if (SettingsFields.NeedsPositiveScale(type))
+            {
+                var s = o.Transform.LossyScale;
+                float least = MathF.Min(s.X, MathF.Min(s.Y, s.Z)), most = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                if (!(least >= Limits.MinBodyScale && most <= Limits.Scale))
+                    return AtEntry(o, $"`{Quote.Shorten(o.Name)}` has a `{type.Name}`, which needs a scale from {Number(Limits.MinBodyScale)} to {Number(Limits.Scale)} on every axis, parents included, not {Scale(s)}");
+            }
             foreach (var f in SettingsFields.RequiredOf(type))
             {
                 var value = f.GetValue(c);
@@ -225,6 +269,8 @@ internal sealed class LevelBuilder
             foreach (var f in SettingsFields.SceneNamesOf(type))
             {
                 var name = (string?)f.GetValue(c);
+                if (name != null && name == sceneName)
+                    return Incomplete(c, $"`{f.Name}` of `{type.Name}` on `{Quote.Shorten(o.Name)}` names this scene itself, which would load itself for ever: name the scene to go on to", fromTemplateToo: false);
                 if (name != null && library.HasScene(name)) continue;
                 return Incomplete(c, $"`{f.Name}` of `{type.Name}` on `{Quote.Shorten(o.Name)}` names no scene: "
                     + (name == null ? "none is given" : $"`{Quote.Shorten(name)}` (looked for {library.Display(library.ScenePath(name))})"));
@@ -243,7 +289,7 @@ internal sealed class LevelBuilder
     /// template and has no entry here, at the entry of the object that placed the template, naming
     /// the template too, since either file may give what is missing.
     /// </summary>
-    LevelDataException Incomplete(Component c, string reason)
+    LevelDataException Incomplete(Component c, string reason, bool fromTemplateToo = true)
     {
         JsonValue? place = null;
         foreach (var (component, node) in settings)
@@ -251,11 +297,19 @@ internal sealed class LevelBuilder
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             if (!objectNodes.TryGetValue(t.SceneObject, out var node)) continue;
-            if (node["template"] is { Kind: JsonKind.String, Text: { } template })
+            if (fromTemplateToo && node["template"] is { Kind: JsonKind.String, Text: { } template })
                 reason += $": neither this file nor the template `{Quote.Shorten(template)}` ({library.Display(library.TemplatePath(template))}) gives it";
             return Fail(place ?? node, reason);
         }
         if (place != null) return Fail(place, reason);
+        throw new InvalidOperationException("a built object has no place in its file");
+    }
+
+    /// <summary>The problem at the entry of the object in this file, or of the nearest object above it that has one (the entry that placed its template).</summary>
+    LevelDataException AtEntry(SceneObject o, string reason)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (objectNodes.TryGetValue(t.SceneObject, out var node)) return Fail(node, reason);
         throw new InvalidOperationException("a built object has no place in its file");
     }
 
@@ -273,7 +327,14 @@ internal sealed class LevelBuilder
         if (t == typeof(Vec2)) { var f = Floats(v, 2, 2, "[x, y]"); return new Vec2(f[0], f[1]); }
         if (t == typeof(Vec3)) { var f = Floats(v, 3, 3, "[x, y, z]"); return new Vec3(f[0], f[1], f[2]); }
         if (t == typeof(System.Numerics.Vector4)) { var f = Floats(v, 4, 4, "[x, y, z, w]"); return new System.Numerics.Vector4(f[0], f[1], f[2], f[3]); }
-        if (t == typeof(Quat)) { var f = Floats(v, 3, 3, "Euler angles in degrees [x, y, z]"); return Euler.FromEuler(f[0], f[1], f[2]); }
+        if (t == typeof(Quat))
+        {
+            var f = Floats(v, 3, 3, "Euler angles in degrees [x, y, z]");
+            for (int i = 0; i < 3; i++)
+                if (!AngleRange.Contains(f[i]))
+                    throw Fail(v.Items![i], $"an angle must be from {Number(AngleRange.Min)} to {Number(AngleRange.Max)} degrees, not {Quote.Shorten(v.Items[i].Text)}");
+            return Euler.FromEuler(f[0], f[1], f[2]);
+        }
         if (t == typeof(Color)) return GetColor(v);
         if (t == typeof(Curve)) return GetCurve(v);
         if (t == typeof(CallbackList)) return GetCallbacks(v);
@@ -329,7 +390,12 @@ internal sealed class LevelBuilder
         else if (key == "template")
         {
             string name = GetString(value);
-            target = library.TryGetTemplate(world, name, out var problem, out var incomplete) ?? throw Fail(value, problem ?? $"no template named `{Quote.Shorten(name)}`");
+            LevelDataException? incomplete;
+            try
+            {
+                target = library.TryGetTemplate(world, name, rootDepth + 1, out var problem, out incomplete) ?? throw Fail(value, problem ?? $"no template named `{Quote.Shorten(name)}`");
+            }
+            catch (BuildLimitException e) when (outermost) { throw Limit(e, value, $"the prefab `{Quote.Shorten(name)}`"); }
             // Copied as it is at run time: nothing will complete it.
             if (incomplete != null) throw Fail(value, $"template `{Quote.Shorten(name)}` cannot be used as it is: {incomplete.Message}");
         }

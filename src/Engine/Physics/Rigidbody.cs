@@ -12,8 +12,9 @@ namespace ZooRanger.Engine.Physics;
 /// <see cref="IsKinematic"/> cleared is moved by <see cref="Velocity"/> each physics step (pulled by
 /// <see cref="PhysicsWorld.Gravity"/> when <see cref="UseGravity"/> is set) and pushed out of the
 /// static solids it overlaps, losing the part of its velocity that ran into them. Bodies do not
-/// push one another.
+/// push one another. A body's object is scaled positively (<see cref="PositiveScaleAttribute"/>).
 /// </remarks>
+[PositiveScale]
 public sealed class Rigidbody : Behaviour
 {
     /// <summary>Moved only by its transform; the physics step leaves it where it is.</summary>

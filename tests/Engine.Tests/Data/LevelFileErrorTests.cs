@@ -39,7 +39,8 @@ public class LevelFileErrorTests
             """, null, Scene, 2, "$", "bad JSON: '{' is invalid after a single JSON value"
         },
         {
-            "", null, Scene, 1, "$", "bad JSON: The input does not contain any JSON tokens"
+            // Refused unopened: an empty file has the length of a pipe or a device.
+            "", null, Scene, 1, "$", "the file is empty or not a regular file"
         },
         {
             """
@@ -267,6 +268,20 @@ public class LevelFileErrorTests
                   "scale": 1e5 } ] }
             """, null, Scene, 3, "$.objects[0].scale", "`scale` must be from -10000 to 10000, not 1e5"
         },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "rotation": [1e38, 0, 0] } ] }
+            """, null, Scene, 3, "$.objects[0].rotation[0]", "`rotation` must be from -3600 to 3600, not 1e38"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "LevelMover",
+                    "Facing": [0, -4000, 0] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0].Facing[1]", "an angle must be from -3600 to 3600 degrees, not -4000"
+        },
         // ---- what a behaviour cannot work without ----
         {
             """
@@ -318,6 +333,46 @@ public class LevelFileErrorTests
                 { "name": "A",
                   "components": [ { "type": "LevelSceneLink" } ] } ] }
             """, null, Scene, 3, "$.objects[0].components[0]", "names no scene: `Next`"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A",
+                  "components": [ { "type": "LevelSceneLink", "next": "Bad" } ] } ] }
+            """, null, Scene, 3, "$.objects[0].components[0]", "`next` of `LevelSceneLink` on `A` names this scene itself, which would load itself for ever: name the scene to go on to"
+        },
+        // ---- a body's scale: positive on every axis, parents included, once the object is whole ----
+        {
+            """
+            { "objects": [
+                { "name": "A", "scale": 0,
+                  "components": [ { "type": "Rigidbody" } ] } ] }
+            """, null, Scene, 2, "$.objects[0]", "`A` has a `Rigidbody`, which needs a scale from 0.01 to 10000 on every axis, parents included, not 0"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "A", "scale": [1, -1, 1],
+                  "components": [ { "type": "Rigidbody" } ] } ] }
+            """, null, Scene, 2, "$.objects[0]", "not [1, -1, 1]"
+        },
+        {
+            """
+            { "objects": [
+                { "name": "Holder", "scale": 0.001, "children": [
+                    { "name": "A", "scale": 5, "components": [ { "type": "Rigidbody" } ] } ] } ] }
+            """, null, Scene, 3, "$.objects[0].children[0]", "`A` has a `Rigidbody`, which needs a scale from 0.01 to 10000 on every axis, parents included, not 0.005"
+        },
+        {
+            // A template's body is sound by itself; the scene that places it shrinks it to nothing.
+            """
+            { "objects": [
+                { "name": "Player", "template": "Part",
+                  "scale": -1 } ] }
+            """,
+            """
+            { "name": "Part", "components": [ { "type": "Rigidbody" } ] }
+            """, Scene, 2, "$.objects[0]", "`Player` has a `Rigidbody`, which needs a scale from 0.01 to 10000 on every axis, parents included, not -1"
         },
     };
 

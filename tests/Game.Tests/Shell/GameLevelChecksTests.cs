@@ -80,6 +80,52 @@ public sealed class GameLevelChecksTests : IDisposable
         Assert.Contains(reason, e.Reason);
     }
 
+    /// <summary>Values that load as numbers but leave a game nobody can play: the edit of the shipped level, and the refusal's place and words.</summary>
+    public static TheoryData<string, string, string, string, string> Nonsense => new()
+    {
+        // No size: the ranger's body touches no coin; turned over: it stands below the ground.
+        { "scenes/Scene.json", "\"name\": \"Player\", \"template\": \"Player\",", "\"name\": \"Player\", \"template\": \"Player\", \"scale\": 0,", "$.objects[4]",
+          "`Player` has a `Rigidbody`, which needs a scale from 0.01 to 10000 on every axis, parents included, not 0" },
+        { "scenes/Scene.json", "\"name\": \"Player\", \"template\": \"Player\",", "\"name\": \"Player\", \"template\": \"Player\", \"scale\": [1, -1, 1],", "$.objects[4]", "not [1, -1, 1]" },
+        { "templates/Player.json", "\"name\": \"Player\",", "\"name\": \"Player\", \"scale\": -2,", "$.objects[4]", "not -2" },
+        { "scenes/Scene.json", "\"name\": \"Player\", \"template\": \"Player\",", "\"name\": \"Player\", \"template\": \"Player\", \"rotation\": [0, 1e38, 0],", "$.objects[4].rotation[1]",
+          "`rotation` must be from -3600 to 3600, not 1e38" },
+        // The start-up scene going on to itself would show its loading screen for ever.
+        { "scenes/Startup.json", "\"mainScene\": \"Scene\"", "\"mainScene\": \"Startup\"", "$.objects[1].components[0]",
+          "`mainScene` of `ScenesLoader` on `ScenesLoader` names this scene itself, which would load itself for ever: name the scene to go on to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nonsense))]
+    public void AValueThatLeavesNothingToPlay_IsRefusedAtStart_WithTheRange(string file, string shipped, string edited, string place, string reason)
+    {
+        assets.Edit(file, System.Text.RegularExpressions.Regex.Escape(shipped), edited);
+
+        var e = assets.Start(0, out var world);
+        world.Dispose();
+
+        Assert.NotNull(e);
+        // A template's own value is refused where the scene places it: only the whole object has a scale.
+        Assert.Equal(("assets/" + (file == "templates/Player.json" ? "scenes/Scene.json" : file), place), (e.File, e.JsonPath));
+        Assert.Contains(reason, e.Reason);
+    }
+
+    [Theory]
+    [InlineData("Startup")]
+    [InlineData("Scene")]
+    [InlineData("RenderDemo")]
+    public void TheShippedLevels_BuildFarWithinTheLimitsOfABuild(string scene)
+    {
+        var library = GameAssets.Library();
+        using var world = new ZooRanger.Engine.Core.World();
+
+        library.BuildScene(world, scene);
+
+        var (objects, nesting) = library.LastBuild;
+        Assert.InRange(objects, 1, ZooRanger.Engine.Data.AssetLibrary.MaxObjects / 20);
+        Assert.InRange(nesting, 1, ZooRanger.Engine.Data.AssetLibrary.MaxNesting / 20);
+    }
+
     [Fact]
     public void AStartUpSceneThatNamesNoMainLevel_IsRefusedAtItsPlace()
     {
