@@ -32,6 +32,24 @@ public sealed class WolvesAndStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_inside_one_frame_on_the_consent_button_agrees_and_the_level_loads()
+    {
+        var world = NewWorld();
+        world.Scenes.LoadScene("Startup");
+        var agree = world.FindObject("AgreeButton")!;
+        for (int i = 0; i < 30 && !agree.ActiveInHierarchy; i++) world.Advance(Dt);
+        Assert.True(agree.ActiveInHierarchy);
+        world.Input.PointerPosition = agree.GetComponent<ZooRanger.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        world.Input.PressPointer();                 // down and up again before the frame: a touchpad's tap
+        world.Input.PointerHeld = false;
+        world.Advance(Dt);
+        Assert.Equal(1, world.Settings.GetInt("PrivacyAgreed"));
+        for (int i = 0; i < 60 && Active(world) != "Scene"; i++) world.Advance(Dt);
+        Assert.Equal("Scene", Active(world));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void Three_wolves_wait_at_the_den_with_the_level_designs_numbers()
     {
         var world = StartedLevel();
