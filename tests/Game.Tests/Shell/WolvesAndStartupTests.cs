@@ -95,6 +95,28 @@ public sealed class WolvesAndStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_wolf_that_reaches_a_riding_ranger_ends_the_run_as_the_help_card_says()
+    {
+        var world = StartedLevel();
+        var player = LevelManager.Of(world)!.player!;
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        var wolf = wolves.OrderBy(w => w.Transform.Position.Z).First();
+        // Riding a horse, standing 6 units from the wolf: it watches, gives chase and touches the rider.
+        var horse = world.FindObject("Horse1")!.GetComponent<AnimalController>()!;
+        horse.Stop();
+        player.Transform.Position = wolf.Transform.Position + new Vec3(0, 0, -6);
+        horse.Transform.SetParent(player.Transform, worldPositionStays: false);
+        player.current_animal = horse;
+        for (int i = 0; i < 60 * 5 && player.alive; i++) world.Advance(Dt);
+        Assert.False(player.alive);
+        Assert.Null(player.current_animal);                 // the mount fled
+
+        var line = world.FindObject("HelpCanvas")!.Transform.FindPath("Card/Wolves/What")!.SceneObject.GetComponent<ZooRanger.Engine.UI.Text>()!;
+        Assert.Contains("riding or not", line.Value);
+    }
+
+    [Fact]
     public void Walking_the_ranger_to_the_wolves_ends_in_a_death_and_the_level_starts_over_two_seconds_later()
     {
         var world = StartedLevel();
