@@ -11,7 +11,8 @@ namespace ZooRanger.Desktop;
 /// <para>
 /// Presses come from the window's key queue, which holds every press since the last frame, so a
 /// key pressed and let go between two frames (a quick tap) still counts once; polling the key's
-/// state alone would miss it. The held states are polled after the queue.
+/// state alone would miss it. The held states are polled after the queue. The mouse has no queue:
+/// its press is taken from the button's edges in the frame (<see cref="ReadButton"/>).
 /// </para>
 /// </summary>
 internal static class DeviceInput
@@ -65,6 +66,26 @@ internal static class DeviceInput
         var mouse = GetMousePosition();
         input.ScreenSize = new Vec2(GetScreenWidth(), h);
         input.PointerPosition = new Vec2(mouse.X, h - mouse.Y);
-        input.PointerHeld = IsMouseButtonDown(MouseButton.Left);
+        ReadButton(input, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left), IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>
+    /// The left button as Raylib reports it for this frame: its edges and its state now. Every press
+    /// is handed on as a press, so that one the button no longer shows (down and up again between two
+    /// frames, as a tap on a touchpad is) still makes a click: a press seen with the button up again,
+    /// or a release with no press seen since the last frame.
+    /// <para>
+    /// Raylib 5.5's desktop build (the one Raylib-cs 7.0 ships) takes both edges from the button's
+    /// state at each event poll, so a press and release that reach it in the same poll show neither
+    /// edge and never get here: measured under Xvfb, a synthetic press and release sent together
+    /// does nothing, one held for 0.1 s clicks. A build or back end that does report such a click's
+    /// edges is read correctly by the rule above.
+    /// </para>
+    /// </summary>
+    internal static void ReadButton(Input input, bool pressed, bool released, bool down)
+    {
+        bool wasDown = input.PointerHeld;           // as read for the last frame
+        if (pressed || (released && !wasDown)) input.PressPointer();
+        input.PointerHeld = down;
     }
 }

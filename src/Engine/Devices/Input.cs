@@ -9,7 +9,8 @@ namespace ZooRanger.Engine.Devices;
 /// Two ways in: <see cref="SetKey"/> gives a key's state as the device holds it now, and records an
 /// edge when that state changes; <see cref="PressKey"/> reports a press the device queued, which
 /// counts even when the key was let go again before the frame (a quick tap between two frames).
-/// A front end with an event queue reports the queued presses first, then the held states.
+/// A front end with an event queue reports the queued presses first, then the held states. The
+/// pointer has the same two ways in: <see cref="PointerHeld"/> and <see cref="PressPointer"/>.
 /// </para>
 /// </summary>
 public sealed class Input
@@ -25,6 +26,13 @@ public sealed class Input
     public Vec2 PointerPosition { get; set; }
     /// <summary>True while the primary button or the touch is down.</summary>
     public bool PointerHeld { get; set; }
+    /// <summary>
+    /// Did the pointer go down in this frame (<see cref="PressPointer"/>), whether or not it is still
+    /// held? With <see cref="PointerHeld"/> false it is a whole click that came and went between two
+    /// frames (a tap on a touchpad).
+    /// </summary>
+    public bool PointerPressed => pointerPressed;
+    bool pointerPressed;
     /// <summary>Screen size in pixels, kept by the front end (a headless run keeps the reference size).</summary>
     public Vec2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -63,6 +71,15 @@ public sealed class Input
         if (held.Contains(name)) released.Add(name);
     }
 
+    /// <summary>
+    /// A press of the pointer the device reported for the coming frame, seen as a press in that frame
+    /// even when the button is up again when the frame runs: the UI then delivers the press, the
+    /// release and the click together. A press reported while the pointer was held already means it
+    /// was let go in between: the press under way ends in this frame and the new one starts.
+    /// Set <see cref="PointerHeld"/> to the button's state now as well.
+    /// </summary>
+    public void PressPointer() => pointerPressed = true;
+
     public void ReleaseAllKeys()
     {
         foreach (var k in held) released.Add(k);
@@ -72,6 +89,7 @@ public sealed class Input
     /// <summary>Called by the world after a frame: this frame's edges are spent; presses waiting their turn come next.</summary>
     internal void EndFrame()
     {
+        pointerPressed = false;
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
         if (laterPresses.Count == 0) return;

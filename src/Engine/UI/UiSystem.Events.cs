@@ -76,13 +76,22 @@ public sealed partial class UiSystem
         for (int i = 0; i < canvases.Count; i++) canvases[i].Refresh();
 
         bool realHeld = input.PointerHeld;
+        // A press the device reported for this frame: perhaps let go again already (a tap between
+        // two frames), perhaps a new press after a release the frame did not see.
+        bool realPressed = input.PointerPressed;
         var realPosition = input.PointerPosition;
 
-        if (pressSource != Source.None)
+        if (pressSource == Source.Real && realPressed)
+        {
+            // Let go and pressed again between two frames: the press under way ended where it was
+            // last seen, before the pointer came to the new press.
+            Release(lastPosition);
+        }
+        else if (pressSource != Source.None)
         {
             bool virtualPress = pressSource == Source.Virtual;
             // A real press takes over from a virtual one.
-            bool held = virtualPress ? virtualHeld && !realHeld : realHeld;
+            bool held = virtualPress ? virtualHeld && !realHeld && !realPressed : realHeld;
             var position = virtualPress ? virtualPosition : realPosition;
             if (position != lastPosition) Move(position);
             if (!held) Release(position);
@@ -90,7 +99,12 @@ public sealed partial class UiSystem
 
         if (pressSource == Source.None)
         {
-            if (realHeld) Press(realPosition, Source.Real);
+            if (realHeld || realPressed)
+            {
+                Press(realPosition, Source.Real);
+                // Down and up again before the frame: the whole click is delivered now, where it happened.
+                if (!realHeld) Release(realPosition);
+            }
             else if (virtualHeld) Press(virtualPosition, Source.Virtual);
         }
     }

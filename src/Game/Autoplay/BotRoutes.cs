@@ -17,6 +17,8 @@ public sealed class BotRoutes
     /// <summary>Cell edge in world units; the avatar's radius is added around every solid.</summary>
     public float CellSize = 1f;
     public float Clearance = 0.6f;
+    /// <summary>What a step through a blocked cell costs on top of its length, when a route must leave one.</summary>
+    const float BlockedStepCost = 4f;
 
     int width, height;
     Vec2 origin;
@@ -99,6 +101,9 @@ public sealed class BotRoutes
     /// <summary>
     /// Searches a route from <paramref name="from"/> to <paramref name="to"/> (to the open cell
     /// nearest the goal when the goal itself is blocked or cut off) into <see cref="Route"/>.
+    /// A start in a blocked cell (in the margin around a prop, where a capture jump may land the
+    /// avatar) leaves it by the shortest way out: blocked cells may be crossed from blocked cells only,
+    /// at a price, so the route steps out of the margin and then keeps to open ground.
     /// </summary>
     public bool Find(Vec3 from, Vec3 to)
     {
@@ -117,7 +122,8 @@ public sealed class BotRoutes
             int cell = Pop();
             if (cell == goal) { best = goal; break; }
             float h = Heuristic(cell, gx, gz);
-            if (h < bestH) { bestH = h; best = cell; }
+            bool escaping = blocked[cell];
+            if (h < bestH && (!escaping || cell == start)) { bestH = h; best = cell; }
             int cx = cell % width, cz = cell / width;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -126,10 +132,10 @@ public sealed class BotRoutes
                     int nx = cx + dx, nz = cz + dz;
                     if (nx < 0 || nz < 0 || nx >= width || nz >= height) continue;
                     int next = nz * width + nx;
-                    if (blocked[next] && next != goal) continue;
+                    if (blocked[next] && next != goal && !escaping) continue;
                     // No corner cutting: a diagonal step needs both straight neighbours open.
-                    if (dx != 0 && dz != 0 && (blocked[cz * width + nx] || blocked[nz * width + cx])) continue;
-                    float g = cost[cell] + (dx != 0 && dz != 0 ? 1.4142135f : 1f);
+                    if (!escaping && dx != 0 && dz != 0 && (blocked[cz * width + nx] || blocked[nz * width + cx])) continue;
+                    float g = cost[cell] + (dx != 0 && dz != 0 ? 1.4142135f : 1f) + (blocked[next] && next != goal ? BlockedStepCost : 0f);
                     if (stamp[next] == search && cost[next] <= g) continue;
                     Visit(next, g, cell, g + Heuristic(next, gx, gz));
                 }

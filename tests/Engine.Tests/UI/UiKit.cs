@@ -50,6 +50,18 @@ public sealed class UiKit : IDisposable
     public void PointerMove(float x, float y) => Pointer(true, x, y);
     public void PointerUp(float x, float y) => Pointer(false, x, y);
 
+    /// <summary>
+    /// A press the device reported for the coming frame, with the button up again (or still held)
+    /// when the frame runs; then one frame.
+    /// </summary>
+    public void PointerTap(float x, float y, bool stillHeld = false)
+    {
+        World.Input.PointerPosition = new Vec2(x, y);
+        World.Input.PressPointer();
+        World.Input.PointerHeld = stillHeld;
+        World.Advance(0.02f);
+    }
+
     /// <summary>Sets the pointer and runs one frame, in which the events are delivered.</summary>
     public void Pointer(bool held, float x, float y)
     {

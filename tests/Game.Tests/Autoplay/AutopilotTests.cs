@@ -36,6 +36,26 @@ public sealed class AutopilotTests : IDisposable
     }
 
     [Fact]
+    public void A_ranger_landed_in_the_margin_round_a_rock_is_routed_out_of_it_and_on_to_its_goal()
+    {
+        world.Scenes.LoadScene("Scene");
+        world.Advance(1f / 60);
+        var routes = new BotRoutes();
+        routes.Build(world);
+        // Beside Rock1 (24, 18), where a capture jump once left the ranger: inside the rock's margin.
+        var at = new Vec3(23.3f, 0, 16.4f);
+        var dropOff = new Vec3(0, 0, -5);
+        Assert.True(routes.IsBlocked(at));
+        Assert.True(routes.Find(at, dropOff));
+        var route = routes.Route;
+        Assert.True(route.Count > 3, $"no way out: {string.Join(" ", route)}");
+        Assert.True(Transform_Extension.DistanceXZ(route[^1], dropOff) < 1f, $"ends at {route[^1]}");
+        int firstOpen = route.ToList().FindIndex(c => !routes.IsBlocked(c));
+        Assert.InRange(firstOpen, 1, 3);                          // out of the margin within a step or two
+        Assert.All(route.Skip(firstOpen), c => Assert.False(routes.IsBlocked(c), $"back into a margin at {c}"));
+    }
+
+    [Fact]
     public void Within_ten_minutes_the_bot_sells_collects_the_coins_and_unlocks_the_second_cage()
     {
         world.Random.Seed(1);

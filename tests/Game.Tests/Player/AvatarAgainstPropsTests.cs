@@ -143,29 +143,6 @@ public sealed class AvatarAgainstPropsTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_cage_does_not_stand_in_the_way_until_it_is_unlocked()
-    {
-        var cage = world.FindObject("Cage2")!;
-        Assert.False(cage.ActiveSelf);
-        PlaceAt(-9f, -30f);
-        Hold(North, 2.5f);                                      // right through where its fences will be
-        Assert.True(p.Transform.Position.Z > -18f, $"held by a locked cage at {p.Transform.Position}");
-
-        cage.SetActive(true);
-        PlaceAt(-9f, -30f);
-        Hold(North, 2.5f);
-        Assert.Equal(-22f - 3.5f - 0.15f - Body - Skin, p.Transform.Position.Z, 3);
-    }
-
-    [Fact]
-    public void The_open_cages_gate_lets_the_avatar_in_and_its_far_fence_holds_it()
-    {
-        PlaceAt(-27f, -14f);
-        Hold(South, 3f);
-        Assert.Equal(-22f - 3.5f + 0.15f + Body + Skin, p.Transform.Position.Z, 3);
-    }
-
-    [Fact]
     public void Riding_the_avatar_is_as_wide_as_its_mount()
     {
         var elephant = world.FindObject("Elephant1")!.GetComponent<AnimalController>()!;

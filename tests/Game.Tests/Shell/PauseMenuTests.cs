@@ -190,6 +190,20 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_that_goes_down_and_up_between_two_frames_steps_the_volume()
+    {
+        Tap("Escape");
+        var plus = world.FindObject("VolumeUpButton")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Frame(false, plus);
+        world.Input.PressPointer();                           // a touchpad's tap: the button is up again when the frame runs
+        Frame(false, plus);
+        Assert.Equal("Volume 90%", VolumeLabel);
+        Frame(false, plus);
+        Assert.Equal("Volume 90%", VolumeLabel);              // one tap, one step
+        Assert.Equal(90, world.Settings.GetInt("Volume"));
+    }
+
+    [Fact]
     public void Mute_by_its_button_or_by_M_paused_or_playing_and_a_volume_step_ends_it()
     {
         Tap("Escape");

@@ -32,6 +32,24 @@ public sealed class WolvesAndStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_inside_one_frame_on_the_consent_button_agrees_and_the_level_loads()
+    {
+        var world = NewWorld();
+        world.Scenes.LoadScene("Startup");
+        var agree = world.FindObject("AgreeButton")!;
+        for (int i = 0; i < 30 && !agree.ActiveInHierarchy; i++) world.Advance(Dt);
+        Assert.True(agree.ActiveInHierarchy);
+        world.Input.PointerPosition = agree.GetComponent<ZooRanger.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        world.Input.PressPointer();                 // down and up again before the frame: a touchpad's tap
+        world.Input.PointerHeld = false;
+        world.Advance(Dt);
+        Assert.Equal(1, world.Settings.GetInt("PrivacyAgreed"));
+        for (int i = 0; i < 60 && Active(world) != "Scene"; i++) world.Advance(Dt);
+        Assert.Equal("Scene", Active(world));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void Three_wolves_wait_at_the_den_with_the_level_designs_numbers()
     {
         var world = StartedLevel();
@@ -74,6 +92,28 @@ public sealed class WolvesAndStartupTests : IDisposable
         Assert.Equal(caught, !player.alive);
         if (!caught) Assert.False(wolf.IsChasing);
         Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_wolf_that_reaches_a_riding_ranger_ends_the_run_as_the_help_card_says()
+    {
+        var world = StartedLevel();
+        var player = LevelManager.Of(world)!.player!;
+        var wolves = new List<Predator>();
+        world.FindAll(wolves);
+        var wolf = wolves.OrderBy(w => w.Transform.Position.Z).First();
+        // Riding a horse, standing 6 units from the wolf: it watches, gives chase and touches the rider.
+        var horse = world.FindObject("Horse1")!.GetComponent<AnimalController>()!;
+        horse.Stop();
+        player.Transform.Position = wolf.Transform.Position + new Vec3(0, 0, -6);
+        horse.Transform.SetParent(player.Transform, worldPositionStays: false);
+        player.current_animal = horse;
+        for (int i = 0; i < 60 * 5 && player.alive; i++) world.Advance(Dt);
+        Assert.False(player.alive);
+        Assert.Null(player.current_animal);                 // the mount fled
+
+        var line = world.FindObject("HelpCanvas")!.Transform.FindPath("Card/Wolves/What")!.SceneObject.GetComponent<ZooRanger.Engine.UI.Text>()!;
+        Assert.Contains("riding or not", line.Value);
     }
 
     [Fact]
