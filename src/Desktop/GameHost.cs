@@ -32,7 +32,7 @@ public static class GameHost
         }
 
         var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
-        var settings = new FileSettingsStore(settingsPath);
+        var settings = new FileSettingsStore(settingsPath, report: line => Console.Error.WriteLine($"zoo-ranger: {line}"));
         if (settings.LoadProblem != null)
             Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {settings.LoadProblem}");
 
