@@ -66,5 +66,6 @@ internal static class DeviceInput
         input.ScreenSize = new Vec2(GetScreenWidth(), h);
         input.PointerPosition = new Vec2(mouse.X, h - mouse.Y);
         input.PointerHeld = IsMouseButtonDown(MouseButton.Left);
+        input.ScrollDelta = GetMouseWheelMove();
     }
 }

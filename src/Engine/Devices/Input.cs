@@ -25,6 +25,11 @@ public sealed class Input
     public Vec2 PointerPosition { get; set; }
     /// <summary>True while the primary button or the touch is down.</summary>
     public bool PointerHeld { get; set; }
+    /// <summary>
+    /// How far the mouse wheel turned in this frame, in notches: more than 0 turned away from the
+    /// player (to see what is above). Spent at the end of the frame, as the key edges are.
+    /// </summary>
+    public float ScrollDelta { get; set; }
     /// <summary>Screen size in pixels, kept by the front end (a headless run keeps the reference size).</summary>
     public Vec2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -72,6 +77,7 @@ public sealed class Input
     /// <summary>Called by the world after a frame: this frame's edges are spent; presses waiting their turn come next.</summary>
     internal void EndFrame()
     {
+        ScrollDelta = 0f;
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
         if (laterPresses.Count == 0) return;
