@@ -41,6 +41,7 @@ public static class GameHost
             Settings = settings,
             // The consent window's documents ship in the assets folder; the opener says why it opens nothing.
             UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
+            Documents = new DocumentReader(assets),
         };
         // A seed makes the run reproducible; without one, play differs from start to start.
         world.Random.Seed(options.Seed ?? Environment.TickCount);
