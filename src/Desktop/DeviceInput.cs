@@ -67,6 +67,7 @@ internal static class DeviceInput
         input.ScreenSize = new Vec2(GetScreenWidth(), h);
         input.PointerPosition = new Vec2(mouse.X, h - mouse.Y);
         ReadButton(input, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonReleased(MouseButton.Left), IsMouseButtonDown(MouseButton.Left));
+        input.ScrollDelta = GetMouseWheelMove();
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public static class GameHost
         }
 
         var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
-        var settings = new FileSettingsStore(settingsPath);
+        var settings = new FileSettingsStore(settingsPath, report: line => Console.Error.WriteLine($"zoo-ranger: {line}"));
         if (settings.LoadProblem != null)
             Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {settings.LoadProblem}");
 
@@ -49,6 +49,7 @@ public static class GameHost
             Settings = settings,
             // The consent window's documents ship in the assets folder; the opener says why it opens nothing.
             UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
+            Documents = new DocumentReader(assets),
         };
         // A seed makes the run reproducible; without one, play differs from start to start.
         world.Random.Seed(options.Seed ?? Environment.TickCount);

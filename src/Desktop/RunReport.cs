@@ -40,6 +40,9 @@ public sealed class RunReport
     /// <summary>What a window run did with the game's sound cues; absent for headless runs, which never open audio.</summary>
     [JsonPropertyName("sound"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public SoundReport? Sound { get; set; }
+    /// <summary>Why the last settings write of the run failed; absent when the settings were kept.</summary>
+    [JsonPropertyName("settingsProblem"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? SettingsProblem { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
@@ -48,6 +51,7 @@ public sealed class RunReport
     {
         Scene = world.Scenes.ActiveScene.Name;
         ErrorCount = world.ErrorCount;
+        SettingsProblem = world.Settings.SaveProblem;
         Errors = world.Errors.Select(e => $"frame {e.Frame}: {e.Context}: {e.Message}").ToList();
         var player = LevelManager.Of(world)?.player;
         if (!player.IsPresent()) player = world.FindFirst<PlayerController>();

@@ -11,15 +11,21 @@ namespace ZooRanger.Desktop.Platform;
 /// Settings kept in a JSON object file, <c>{"key": int, ...}</c>.
 /// </summary>
 /// <remarks>
-/// The file is read once, when the store is made. A file that is missing, empty, damaged or unreadable
-/// is treated as absent: the store starts empty, never throws, and <see cref="LoadProblem"/> says why the
-/// file was ignored. Every change is written through at once, atomically (a temporary file in the same
-/// folder, flushed to disk, then moved over the real one), so a crash mid-write leaves the previous file
-/// intact. A failed write never takes the game down: the value stays in memory and
-/// <see cref="SaveProblem"/> says what went wrong; the next successful write stores everything.
+/// The file is read once, when the store is made, each field on its own: a field whose value is no
+/// whole number is left out (the game then uses its default for it) with a line in
+/// <see cref="LoadWarnings"/>, and the others are kept. <c>true</c> and <c>false</c> read as 1 and
+/// 0, and a number written with a fraction or an exponent that is whole (1.0, 1e2) as that number. A
+/// file that is missing, empty, unreadable or damaged (not a JSON object at all) is treated as absent:
+/// the store starts empty, never throws, and <see cref="LoadProblem"/> says why the file was ignored.
+/// Every change is written through at once, atomically (a temporary file in the same folder, flushed
+/// to disk, then moved over the real one), so a crash mid-write leaves the previous file intact. A
+/// failed write never takes the game down: the value stays in memory, <see cref="SaveProblem"/> says
+/// what went wrong (the report hears it once, at the first failure of a run of them) and the next
+/// successful write stores everything; the temporary file goes, so no empty or half file is left.
 /// <para>
-/// A damaged file is copied once to <c>NAME.damaged</c> before the first write replaces it, so that
-/// nothing the player had is lost unseen. A settings path that is a symbolic link is written through
+/// A damaged file is moved aside once, to <c>NAME.damaged</c>, just before the first write takes its
+/// place, so that nothing the player had is lost unseen. A move needs no room on the disk, so the
+/// kept copy is always whole. A settings path that is a symbolic link is written through
 /// to the file it points to (the link stays). A path that is no regular file (a directory, a named
 /// pipe, a device) is never opened, so it cannot block the game: the store runs on its defaults and
 /// leaves the path alone. Temporary files that crashed writes left behind are removed when a store
@@ -44,14 +50,25 @@ public sealed class FileSettingsStore : ISettingsStore
     bool keepDamaged;
     // The path is no regular file (a directory, a pipe, a device): it is never read or replaced.
     string? notAFile;
+    readonly List<string> loadWarnings = new();
+    readonly Action<string>? report;
+    readonly Func<Stream, Stream>? writeFilter;
 
-    public FileSettingsStore(string path)
+    /// <param name="path">The settings file.</param>
+    /// <param name="report">Hears each field that could not be read, and a write that failed (once, until one succeeds again).</param>
+    public FileSettingsStore(string path, Action<string>? report = null) : this(path, report, writeFilter: null) { }
+
+    /// <param name="writeFilter">Stands between the writer and the temporary file: a test makes a full disk with it.</param>
+    internal FileSettingsStore(string path, Action<string>? report, Func<Stream, Stream>? writeFilter)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        this.report = report;
+        this.writeFilter = writeFilter;
         Path = System.IO.Path.GetFullPath(path);
         RemoveStaleTemporaries(WriteTarget());
         LoadProblem = Load();
         unsaved = LoadProblem != null;
+        foreach (var warning in loadWarnings) report?.Invoke(warning);
     }
 
     /// <summary>Full path of the settings file.</summary>
@@ -63,7 +80,10 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Why the file was ignored when the store was made; null when it was read (or simply did not exist yet).</summary>
     public string? LoadProblem { get; }
 
-    /// <summary>Why the last write failed; null after a successful write.</summary>
+    /// <summary>One line for each field of the file that was left out when it was read, naming the key and its value.</summary>
+    public IReadOnlyList<string> LoadWarnings => loadWarnings;
+
+    /// <summary>Why the last write failed, as "Settings could not be saved: ..."; null after a successful write.</summary>
     public string? SaveProblem { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -112,7 +132,7 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             if (notAFile != null)
             {
-                SaveProblem = $"Could not write settings file '{Path}': {notAFile}";
+                Failed($"'{Path}' {notAFile}");
                 return;
             }
             // Through a symbolic link to the file it names, so the link (a dotfiles folder, say) stays.
@@ -125,8 +145,9 @@ public sealed class FileSettingsStore : ISettingsStore
                     Directory.CreateDirectory(folder);
 
                 // The name is ours alone (pid + counter), so anything already there is a leftover from a crash.
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
+                    var stream = writeFilter?.Invoke(file) ?? file;
                     using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     {
                         writer.WriteStartObject();
@@ -134,24 +155,35 @@ public sealed class FileSettingsStore : ISettingsStore
                             writer.WriteNumber(key, value);
                         writer.WriteEndObject();
                     }
-                    stream.Flush(flushToDisk: true);
+                    stream.Flush();
+                    file.Flush(flushToDisk: true);
                 }
                 if (keepDamaged)
                 {
-                    // Before anything replaces it; a failure here keeps the damaged file in place.
-                    if (File.Exists(target)) File.Copy(target, target + ".damaged", overwrite: true);
+                    // Only once the new file is whole on the disk; a failure here keeps the damaged file in place.
+                    if (File.Exists(target)) File.Move(target, target + ".damaged", overwrite: true);
                     keepDamaged = false;
                 }
                 File.Move(temp, target, overwrite: true);
+                if (SaveProblem != null) report?.Invoke($"Settings saved again to '{Path}'.");
                 SaveProblem = null;
                 unsaved = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                SaveProblem = $"Could not write settings file '{Path}': {e.Message}";
                 TryDelete(temp);
+                // The temporary name means nothing to a player: the messages name the settings file instead.
+                Failed(e.Message.Replace(temp, target, StringComparison.Ordinal));
             }
         }
+    }
+
+    /// <summary>A write failed: said once to the report at the first failure of a run of them, and kept in <see cref="SaveProblem"/>.</summary>
+    void Failed(string why)
+    {
+        bool first = SaveProblem == null;
+        SaveProblem = $"Settings could not be saved: {why.TrimEnd('.')}.";
+        if (first) report?.Invoke($"{SaveProblem} The game goes on and keeps them until it ends.");
     }
 
     /// <summary>The file a write replaces: the settings path, or the final target of a symbolic link there.</summary>
@@ -177,7 +209,7 @@ public sealed class FileSettingsStore : ISettingsStore
             case FileKind.Kind.Missing:
                 return null;  // first run (or a link to a file not written yet)
             case FileKind.Kind.Other or FileKind.Kind.Directory:
-                notAFile = $"it is {FileKind.Describe(Path)}, not a settings file";
+                notAFile = $"is {FileKind.Describe(Path)}, not a settings file";
                 return $"'{Path}' is {FileKind.Describe(Path)}, not a settings file; the game goes on with the default settings and leaves it alone";
         }
 
@@ -201,7 +233,7 @@ public sealed class FileSettingsStore : ISettingsStore
             return $"Could not read settings file '{Path}': {e.Message}";
         }
 
-        if (!TryParse(bytes, out var parsed, out string? problem))
+        if (!TryParse(bytes, out var parsed, out string? problem, loadWarnings, Path))
         {
             keepDamaged = true;
             return $"Settings file '{Path}' is damaged and was ignored: {problem}";
@@ -266,7 +298,12 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
-    static bool TryParse(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out List<KeyValuePair<string, int>>? parsed, [NotNullWhen(false)] out string? problem)
+    /// <summary>
+    /// Reads a settings object field by field. False only when the bytes are not a JSON object at
+    /// all; a field that holds no whole number is left out, with a line in <paramref name="warnings"/>.
+    /// </summary>
+    static bool TryParse(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out List<KeyValuePair<string, int>>? parsed,
+        [NotNullWhen(false)] out string? problem, List<string> warnings, string path)
     {
         parsed = null;
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
@@ -290,12 +327,11 @@ public sealed class FileSettingsStore : ISettingsStore
             var list = new List<KeyValuePair<string, int>>();
             foreach (var property in root.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                {
-                    problem = $"the value of key '{property.Name}' is not a 32-bit integer ({Shorten(property.Value.GetRawText())})";
-                    return false;
-                }
-                list.Add(new(property.Name, value));
+                if (TryReadWhole(property.Value, out int value))
+                    list.Add(new(property.Name, value));
+                else
+                    warnings.Add($"Settings file '{path}': \"{Shorten(property.Name)}\" is {Shorten(property.Value.GetRawText())}, "
+                                 + "not a whole number from -2147483648 to 2147483647; the game uses its default for it.");
             }
             parsed = list;
             problem = null;
@@ -306,6 +342,25 @@ public sealed class FileSettingsStore : ISettingsStore
             // ArgumentException / InvalidOperationException: malformed UTF-8 that the parser let through.
             problem = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>A whole number as a person may write one by hand: 80, 80.0, 8e1; true and false as 1 and 0.</summary>
+    static bool TryReadWhole(JsonElement element, out int value)
+    {
+        value = 0;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.True: value = 1; return true;
+            case JsonValueKind.False: value = 0; return true;
+            case JsonValueKind.Number:
+                if (element.TryGetInt32(out value)) return true;
+                if (!element.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Floor(d) != d
+                    || d < int.MinValue || d > int.MaxValue) return false;
+                value = (int)d;
+                return true;
+            default:
+                return false;
         }
     }
 

@@ -25,7 +25,8 @@ public sealed class UrlRules
 
     /// <summary>
     /// Checks an address. On <see cref="UrlOpenStatus.Opened"/>, <paramref name="target"/> is the one
-    /// argument to hand to the handler: the normalised web address, or the document's file:// address.
+    /// argument to hand to the handler: the normalised web address, or the document's full path
+    /// (checked as it is handed over: no address is built from it that a handler would decode).
     /// </summary>
     public UrlOpenResult Check(string? address, out string target)
     {
@@ -66,6 +67,12 @@ public sealed class UrlRules
         return slash < 0 || colon < slash;
     }
 
+    /// <summary>
+    /// A document is found by its path as it is written: no part of it is decoded, so the file
+    /// that is checked is the file that is opened. The one path decided here (inside the assets
+    /// folder, reached through no link, a regular file with a document's extension) is what the
+    /// handler gets, never an address built from it, which a handler would decode once more.
+    /// </summary>
     UrlOpenResult CheckDocument(string path, out string target)
     {
         target = "";
@@ -73,12 +80,14 @@ public sealed class UrlRules
             return Refuse(path, "it is neither a web address nor a document of the game (the assets folder is not known)");
         if (path.Contains('\\') || path.StartsWith('/'))
             return Refuse(path, "a document of the game is named by its path inside the assets folder, with forward slashes");
+        // "legal/%2e%2e/x.html" would be checked as folders named "%2e%2e" and opened, once decoded, as "legal/../x.html".
+        if (path.Contains('%'))
+            return Refuse(path, "a document's path is taken as it is written, so percent-escapes (such as %2e or %41) are not allowed in it");
         var parts = path.Split('/');
         foreach (var part in parts)
             if (part.Length == 0 || part == "." || part == ".." || part.Trim().Length != part.Length)
                 return Refuse(path, "a document of the game is named by its path inside the assets folder, with no '.', '..' or empty parts");
-        string extension = Path.GetExtension(path);
-        if (!DocumentExtensions.Any(e => string.Equals(e, extension, StringComparison.OrdinalIgnoreCase)))
+        if (!HasDocumentExtension(path))
             return Refuse(path, $"only documents ({string.Join(", ", DocumentExtensions)}) are opened");
 
         // Walk the path from the assets folder down: every part must be there and none may be a
@@ -94,12 +103,34 @@ public sealed class UrlRules
             if (info.LinkTarget != null)
                 return Refuse(path, "it leads through a link");
         }
+        // A named pipe or a device would hang whatever reads it.
+        if (FileKind.Of(full) != FileKind.Kind.Regular)
+            return Refuse(path, $"it is {FileKind.Describe(full)}, not a document");
+        string final = Path.GetFullPath(full);
         string root = AssetsRoot + Path.DirectorySeparatorChar;
-        if (!Path.GetFullPath(full).StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (!string.Equals(final, full, comparison) || !final.StartsWith(root, comparison) || !HasDocumentExtension(final))
             return Refuse(path, "it is outside the game's assets folder");
 
-        target = new Uri(full).AbsoluteUri;
+        target = final;
         return new(UrlOpenStatus.Opened, $"Opening {path} in your browser.");
+    }
+
+    static bool HasDocumentExtension(string path)
+    {
+        string extension = Path.GetExtension(path);
+        return DocumentExtensions.Any(e => string.Equals(e, extension, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
+    /// A document's path as a player can find it: from the folder that holds the assets folder
+    /// ("assets/legal/privacy.html"), with forward slashes; a web address as it is.
+    /// </summary>
+    public string ShownPath(string target)
+    {
+        if (AssetsRoot == null || !Path.IsPathFullyQualified(target)) return target;
+        string? game = Path.GetDirectoryName(AssetsRoot);
+        return (game == null ? target : Path.GetRelativePath(game, target)).Replace(Path.DirectorySeparatorChar, '/');
     }
 
     static UrlOpenResult Refuse(string address, string why)
@@ -133,19 +164,28 @@ public sealed class SystemUrlOpener : IUrlOpener
     public UrlOpenResult Open(string? address)
     {
         var result = rules.Check(address, out string target);
+        string? detail = null;
         if (result.Opened)
         {
             try
             {
                 if (!launch(CreateStartInfo(target)))
-                    result = new(UrlOpenStatus.Failed, $"Could not open {target}: the system has no program for it.");
+                    detail = "the system has no program for it";
             }
             catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
             {
-                result = new(UrlOpenStatus.Failed, $"Could not open {target}: {e.Message}");
+                detail = e.Message;
+            }
+            if (detail != null)
+            {
+                // The player reads a short sentence on the consent card; the full story goes to the report.
+                string shown = rules.ShownPath(target);
+                result = new(UrlOpenStatus.Failed, Path.IsPathFullyQualified(target)
+                    ? $"No browser was found; the document is at {shown}."
+                    : $"No browser was found to open {shown}.");
             }
         }
-        if (!result.Opened) report?.Invoke(result.Message);
+        if (!result.Opened) report?.Invoke(detail == null ? result.Message : $"could not open {target}: {detail}");
         return result;
     }
 

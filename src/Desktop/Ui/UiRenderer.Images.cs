@@ -43,7 +43,7 @@ public static partial class UiRenderer
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawArrow(f, c);
-                if (clip) EndScissorMode();
+                if (clip) PopClip();
                 break;
             }
             case "star":
@@ -51,7 +51,7 @@ public static partial class UiRenderer
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawStar(f, c);
-                if (clip) EndScissorMode();
+                if (clip) PopClip();
                 break;
             }
             case "rounded":
@@ -60,7 +60,7 @@ public static partial class UiRenderer
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawRounded(f, image.Roundness, c);
-                if (clip) EndScissorMode();
+                if (clip) PopClip();
                 break;
             }
             default:
@@ -193,7 +193,7 @@ public static partial class UiRenderer
                 Disc(centre, radius, a0, a1, ToRay(color));
                 break;
         }
-        if (clip) EndScissorMode();
+        if (clip) PopClip();
     }
 
     static void Disc(Vector2 centre, float radius, float a0, float a1, RayColor c)
@@ -303,11 +303,5 @@ public static partial class UiRenderer
     static bool IsBar(FillMethod method, float fill) => method is FillMethod.Horizontal or FillMethod.Vertical && fill < 1f;
 
     /// <summary>Clips to a bar's share of an unturned element (scissors are upright; a turned one is clipped by its upright box).</summary>
-    static void BeginClip(in ElementFrame f, float x0, float y0, float x1, float y1)
-    {
-        var r = f.ScreenRect(x0, y0, x1, y1);
-        int left = (int)MathF.Floor(r.X), top = (int)MathF.Floor(r.Y);
-        int right = (int)MathF.Ceiling(r.X + r.Width), bottom = (int)MathF.Ceiling(r.Y + r.Height);
-        BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
-    }
+    static void BeginClip(in ElementFrame f, float x0, float y0, float x1, float y1) => PushClip(f.ScreenRect(x0, y0, x1, y1));
 }

@@ -9,8 +9,8 @@ namespace ZooRanger.Desktop.Ui;
 
 public static partial class UiRenderer
 {
-    /// <summary>Line pitch as a share of the font size.</summary>
-    const float LineHeight = 1.15f;
+    /// <summary>Line pitch as a share of the font size: the label's own, so wrapped heights agree with what is drawn.</summary>
+    const float LineHeight = Text.LineSpacing;
 
     /// <summary>
     /// A label's text as raylib takes it: UTF-8, one NUL-ended run per line, with each line's width.
@@ -26,10 +26,13 @@ public static partial class UiRenderer
         public int LineCount;
         public float MeasuredSize = -1f;
         public uint MeasuredFont;
+        /// <summary>The label's <see cref="Text.LayoutVersion"/> the lines came from, for a wrapped label; -1 for lines broken at '\n' only.</summary>
+        public int WrapVersion = -1;
 
         public void Rebuild(string text)
         {
             Source = text;
+            WrapVersion = -1;
             MeasuredSize = -1f;
             int bytes = Encoding.UTF8.GetByteCount(text) + 1;
             if (Utf8.Length < bytes) Utf8 = new byte[Math.Max(bytes, Utf8.Length * 2)];
@@ -42,6 +45,28 @@ public static partial class UiRenderer
                 if (Utf8[i] == (byte)'\r') Utf8[i] = 0;          // a Windows line end counts as one break
                 else if (Utf8[i] == (byte)'\n') { Utf8[i] = 0; AddLine(i + 1); }
             }
+        }
+
+        /// <summary>The lines of a wrapped label, as the label broke them.</summary>
+        public void RebuildWrapped(Text text)
+        {
+            string value = text.Value;
+            int count = text.LineCount;
+            Source = value;
+            WrapVersion = text.LayoutVersion;
+            MeasuredSize = -1f;
+            int bytes = Encoding.UTF8.GetByteCount(value) + count + 1;
+            if (Utf8.Length < bytes) Utf8 = new byte[Math.Max(bytes, Utf8.Length * 2)];
+            LineCount = 0;
+            int at = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var (start, length) = text.GetLine(i);
+                AddLine(at);
+                at += Encoding.UTF8.GetBytes(value.AsSpan(start, length), Utf8.AsSpan(at));
+                Utf8[at++] = 0;
+            }
+            if (count == 0) { AddLine(0); Utf8[0] = 0; }
         }
 
         void AddLine(int start)
@@ -70,7 +95,12 @@ public static partial class UiRenderer
         var value = text.Value;
         if (string.IsNullOrEmpty(value)) return;
         if (text.frontEndCache is not TextLayout layout) text.frontEndCache = layout = new TextLayout();
-        if (!ReferenceEquals(layout.Source, value)) layout.Rebuild(value);
+        if (text.Wrap)
+        {
+            _ = text.LineCount;                       // breaks the lines anew if the text, size or width changed
+            if (!ReferenceEquals(layout.Source, value) || layout.WrapVersion != text.LayoutVersion) layout.RebuildWrapped(text);
+        }
+        else if (!ReferenceEquals(layout.Source, value) || layout.WrapVersion != -1) layout.Rebuild(value);
 
         float pixels = text.FontSize * f.Scale.Y;
         if (!(pixels >= 1f)) return;
@@ -99,6 +129,7 @@ public static partial class UiRenderer
         float rim = MathF.Max(1f, MathF.Round(size / 18f));
         float rotation = f.RayRotation;
 
+        bool cull = !f.IsTurned;
         fixed (byte* p = layout.Utf8)
         {
             for (int i = 0; i < layout.LineCount; i++)
@@ -108,6 +139,8 @@ public static partial class UiRenderer
                 float w = layout.LineWidths[i];
                 float x = column switch { 0 => left, 1 => (left + right - w) * 0.5f, _ => right - w };
                 float y = firstTop - pitch * i;
+                // A long text in a scroll window: the lines out of view are not drawn at all.
+                if (cull && IsClippedAway(f.Pivot.Y - y, f.Pivot.Y - y + size)) continue;
                 // raylib turns the text about `position`, placed `origin` right of and below the line's top-left corner.
                 var origin = new Vector2(-x, y);
                 switch (text.Effect)

@@ -26,7 +26,11 @@ namespace ZooRanger.Desktop.Ui;
 public static partial class UiRenderer
 {
     static readonly UiFonts fonts = new();
+    static readonly FontTextMeasure textMeasure = new(fonts);
     static readonly UiPictures pictures = new();
+    // The clip rectangles in force (screen pixels, y down), innermost last: scroll windows and bar fills nest.
+    static readonly Rectangle[] clips = new Rectangle[16];
+    static int clipCount, clipOverflow;
     static float screenHeight;
     static int frameCount;
 
@@ -44,6 +48,8 @@ public static partial class UiRenderer
         var ui = world.FindService<UiSystem>();
         if (ui == null) return;
         fonts.Load();
+        // Wrapped labels break their lines with the font they are drawn in.
+        if (!ReferenceEquals(ui.TextMeasure, textMeasure)) ui.TextMeasure = textMeasure;
         if (pictures.Folder == null && world.Scenes.Source is AssetLibrary library)
             pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
 
@@ -92,8 +98,55 @@ public static partial class UiRenderer
             }
         }
 
+        // A scroll window shows what is below it only inside its own rectangle.
+        bool clip = false;
+        for (int i = 0; i < comps.Count && !clip; i++)
+            if (comps[i] is ScrollRect && o.GetComponent<RectTransform>() is { } window)
+            {
+                var frame = new ElementFrame(window, screenHeight);
+                PushClip(frame.ScreenRect(frame.Local.X, frame.Local.Y, frame.Local.X1, frame.Local.Y1));
+                clip = true;
+            }
+
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawBelow(children[i], isCanvasRoot: false);
+        if (clip) PopClip();
+    }
+
+    /// <summary>Clips what is drawn next to <paramref name="r"/> (screen pixels, y down) within the clip in force, until <see cref="PopClip"/>.</summary>
+    static void PushClip(Rectangle r)
+    {
+        float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y), x1 = MathF.Ceiling(r.X + r.Width), y1 = MathF.Ceiling(r.Y + r.Height);
+        if (clipCount > 0)
+        {
+            var outer = clips[clipCount - 1];
+            x0 = MathF.Max(x0, outer.X); y0 = MathF.Max(y0, outer.Y);
+            x1 = MathF.Min(x1, outer.X + outer.Width); y1 = MathF.Min(y1, outer.Y + outer.Height);
+        }
+        var clip = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        // Deeper than any layout goes: the clips already in force stay, and the pops are counted off.
+        if (clipCount == clips.Length) { clipOverflow++; return; }
+        clips[clipCount++] = clip;
+        ApplyClip(clip);
+    }
+
+    static void PopClip()
+    {
+        if (clipOverflow > 0) { clipOverflow--; return; }
+        if (clipCount == 0) return;
+        clipCount--;
+        if (clipCount > 0) ApplyClip(clips[clipCount - 1]);
+        else EndScissorMode();
+    }
+
+    static void ApplyClip(Rectangle r) => BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+
+    /// <summary>Is a band of the screen (y down) outside the clip in force, so that nothing drawn in it would show?</summary>
+    static bool IsClippedAway(float top, float bottom)
+    {
+        if (clipCount == 0) return false;
+        var c = clips[clipCount - 1];
+        return bottom < c.Y || top > c.Y + c.Height;
     }
 
     internal static RayColor ToRay(EngineColor c) => new(

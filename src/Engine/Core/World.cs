@@ -55,6 +55,8 @@ public sealed partial class World : IDisposable
     public IPhysicsStep? Physics { get; set; }
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+    /// <summary>The game's own documents as text, for showing them inside the game; the host's reads them from its assets.</summary>
+    public IDocumentReader Documents { get; set; } = new MemoryDocumentReader();
 
     /// <summary>Services of the engine's subsystems by kind (the UI canvas list, the navigation surface, ...).</summary>
     readonly Dictionary<Type, object> services = new();

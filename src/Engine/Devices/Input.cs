@@ -33,6 +33,11 @@ public sealed class Input
     /// </summary>
     public bool PointerPressed => pointerPressed;
     bool pointerPressed;
+    /// <summary>
+    /// How far the mouse wheel turned in this frame, in notches: more than 0 turned away from the
+    /// player (to see what is above). Spent at the end of the frame, as the key edges are.
+    /// </summary>
+    public float ScrollDelta { get; set; }
     /// <summary>Screen size in pixels, kept by the front end (a headless run keeps the reference size).</summary>
     public Vec2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -90,6 +95,7 @@ public sealed class Input
     internal void EndFrame()
     {
         pointerPressed = false;
+        ScrollDelta = 0f;
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
         if (laterPresses.Count == 0) return;

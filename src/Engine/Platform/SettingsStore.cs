@@ -1,7 +1,8 @@
 namespace ZooRanger.Engine.Platform;
 
 /// <summary>
-/// The game's persistent integer settings, by key (e.g. "PrivacyAgreed" = 1).
+/// The game's persistent integer settings, by key (e.g. "PrivacyAgreed" = 1). A write that cannot
+/// be kept never throws: the value holds in memory for the run and <see cref="SaveProblem"/> says why.
 /// </summary>
 public interface ISettingsStore
 {
@@ -10,6 +11,13 @@ public interface ISettingsStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void Save();
+
+    /// <summary>
+    /// Why the last write could not be kept, as a sentence for the player ("Settings could not be
+    /// saved: ..."); null while writes succeed. Each failed write gives a new sentence, so a reader
+    /// that keeps the one it showed knows when another write failed.
+    /// </summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>Settings that live only as long as the process; for tests and tools.</summary>

@@ -41,6 +41,17 @@ public sealed partial class UiSystem : IFrameEvents
 
     World World => world ?? throw new InvalidOperationException("the UI system is not bound to a world; use UiSystem.Of(world)");
 
+    /// <summary>
+    /// How wide text is drawn, for the labels that wrap: the front end sets its font's measure; a
+    /// world that draws nothing keeps the estimate.
+    /// </summary>
+    public ITextMeasure TextMeasure
+    {
+        get => textMeasure;
+        set => textMeasure = value ?? EstimatedTextMeasure.Instance;
+    }
+    ITextMeasure textMeasure = EstimatedTextMeasure.Instance;
+
     /// <summary>Pixels the pointer must move from the press point before a drag begins; 0 begins on the first move.</summary>
     public float DragThreshold { get; set; } = 3f;
 
@@ -108,7 +119,9 @@ public sealed partial class UiSystem : IFrameEvents
         // A canvas inside another is drawn in its own turn, by its own sort order.
         if (!isCanvasRoot && o.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled) return null;
         var children = t.children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        // What a scroll window clips away is not there to be pressed either.
+        bool clipped = o.GetComponent<ScrollRect>() != null && o.GetComponent<RectTransform>() is { } window && !window.ContainsScreenPoint(p);
+        for (int i = clipped ? -1 : children.Count - 1; i >= 0; i--)
         {
             var hit = RaycastBelow(children[i], p, isCanvasRoot: false);
             if (hit != null) return hit;

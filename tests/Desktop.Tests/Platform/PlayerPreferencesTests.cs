@@ -57,7 +57,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("{\"Volume\": 30, \"Muted\": ")]
-    [InlineData("{\"Volume\": \"loud\"}")]
+    [InlineData("\"loud\"")]
     [InlineData("[1, 2]")]
     public void A_damaged_file_gives_the_defaults_and_the_first_change_keeps_a_copy_of_it(string damaged)
     {
@@ -72,6 +72,28 @@ public sealed class PlayerPreferencesTests : IDisposable
 
         Assert.Equal(damaged, File.ReadAllText(store.DamagedCopyPath));
         Assert.Equal(50, new PlayerPreferences(new FileSettingsStore(SettingsPath)).Volume);
+    }
+
+    [Theory]
+    [InlineData("{\"PrivacyAgreed\": 1, \"Volume\": \"80\", \"Muted\": 1}", 80, true)]
+    [InlineData("{\"PrivacyAgreed\": 1.0, \"Volume\": 1e1, \"Muted\": true, \"Antialiasing\": null}", 10, true)]
+    [InlineData("{\"PrivacyAgreed\": true, \"Volume\": 40, \"Muted\": \"yes\"}", 40, false)]
+    public void One_wrong_value_loses_only_itself_so_the_consent_and_the_other_choices_stay(string file, int volume, bool muted)
+    {
+        File.WriteAllText(SettingsPath, file);
+        var store = new FileSettingsStore(SettingsPath);
+        var prefs = new PlayerPreferences(store);
+
+        Assert.Equal(1, store.GetInt(ScenesLoader.PrivacyAgreedKey));       // not asked again
+        Assert.Equal(volume, prefs.Volume);
+        Assert.Equal(muted, prefs.Muted);
+        Assert.Single(store.LoadWarnings);
+
+        prefs.Fullscreen = true;                                             // the next write keeps them all
+        var again = new FileSettingsStore(SettingsPath);
+        Assert.Equal(1, again.GetInt(ScenesLoader.PrivacyAgreedKey));
+        Assert.Equal(volume, new PlayerPreferences(again).Volume);
+        Assert.Equal(muted, new PlayerPreferences(again).Muted);
     }
 
     [Fact]

@@ -79,35 +79,31 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(expected, store.GetInt(key, defaultValue: 99));
     }
 
-    public static TheoryData<byte[], string?> DamagedFiles => new()
+    public static TheoryData<byte[]> DamagedFiles => new()
     {
-        { Utf8(""), null },
-        { Utf8("  \n"), null },
-        { Utf8("{"), null },
-        { Utf8("[1,2]"), null },
-        { Utf8("null"), null },
-        { Utf8("{\"a\":\"x\"}"), "a" },
-        { Utf8("{\"ok\":1,\"a\":1.5}"), "a" },
-        { Utf8("{\"a\":3000000000}"), "a" },                       // beyond int
-        { Utf8("{\"a\":{\"b\":1}}"), "a" },
-        { Utf8("{\"a\":1} trailing"), null },
-        { [0x00, 0xFF, 0xFE, 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D, 0x9F, 0x00], null },  // binary garbage
-        { [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D], null },  // {"<bad UTF-8>":1}
+        Utf8(""),
+        Utf8("  \n"),
+        Utf8("{"),
+        Utf8("{\"ok\":1, \"a\":"),                                  // cut short: nothing half-loaded
+        Utf8("[1,2]"),
+        Utf8("null"),
+        Utf8("\"a\""),
+        Utf8("{\"a\":1} trailing"),
+        new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D, 0x9F, 0x00 },  // binary garbage
+        new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D },  // {"<bad UTF-8>":1}
     };
 
     static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFile_CountsAsAbsent_AndTheNextWriteRepairsIt(byte[] contents, string? namedKey)
+    public void DamagedFile_CountsAsAbsent_AndTheNextWriteRepairsIt(byte[] contents)
     {
         File.WriteAllBytes(SettingsPath, contents);
 
         var store = new FileSettingsStore(SettingsPath);
 
         Assert.NotNull(store.LoadProblem);
-        if (namedKey != null)
-            Assert.Contains($"'{namedKey}'", store.LoadProblem);
         Assert.False(store.HasKey("ok"));  // nothing half-loaded from a bad file
         Assert.False(store.HasKey("a"));
         Assert.Equal(-1, store.GetInt("a", -1));
@@ -119,6 +115,46 @@ public sealed class SettingsStoreTests : IDisposable
         var reloaded = new FileSettingsStore(SettingsPath);
         Assert.Null(reloaded.LoadProblem);
         Assert.Equal(2, reloaded.GetInt("b"));
+    }
+
+    /// <summary>Files a player wrote by hand: each field is read on its own (key=value of what is kept; the keys left out).</summary>
+    [Theory]
+    [InlineData("{\"PrivacyAgreed\": 1, \"Volume\": \"80\", \"Muted\": 1}", "PrivacyAgreed=1 Muted=1", "Volume")]
+    [InlineData("{\"PrivacyAgreed\": 1, \"Muted\": true, \"Fullscreen\": false}", "PrivacyAgreed=1 Muted=1 Fullscreen=0", "")]
+    [InlineData("{\"PrivacyAgreed\": 1.0, \"Volume\": 1e2, \"Antialiasing\": -0.0, \"Big\": 2.147483647E9}", "PrivacyAgreed=1 Volume=100 Antialiasing=0 Big=2147483647", "")]
+    [InlineData("{\"ok\": 1, \"a\": 1.5, \"b\": 3000000000, \"c\": 1e400, \"d\": -2147483649}", "ok=1", "a b c d")]
+    [InlineData("{\"ok\": -4, \"a\": {\"b\": 1}, \"b\": [1], \"c\": null, \"d\": \"\"}", "ok=-4", "a b c d")]
+    public void AWrongField_FallsBackToItsDefaultWithAWarning_AndTheRestIsKept(string contents, string kept, string wrong)
+    {
+        File.WriteAllText(SettingsPath, contents);
+        var reports = new List<string>();
+
+        var store = new FileSettingsStore(SettingsPath, reports.Add);
+
+        Assert.Null(store.LoadProblem);
+        foreach (var pair in kept.Split(' '))
+        {
+            var (key, value) = (pair.Split('=')[0], int.Parse(pair.Split('=')[1]));
+            Assert.Equal(value, store.GetInt(key, defaultValue: 99));
+        }
+        var wrongKeys = wrong.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var key in wrongKeys) Assert.False(store.HasKey(key), key);
+        Assert.Equal(wrongKeys.Length, store.LoadWarnings.Count);
+        for (int i = 0; i < wrongKeys.Length; i++)
+        {
+            Assert.Contains($"\"{wrongKeys[i]}\" is ", store.LoadWarnings[i]);
+            Assert.Contains("default", store.LoadWarnings[i]);
+            Assert.DoesNotContain('\n', store.LoadWarnings[i]);
+        }
+        Assert.Equal(store.LoadWarnings, reports);
+
+        // The next write keeps what was read, and nothing is set aside as damaged.
+        store.SetInt("Volume", 50);
+        var written = ReadFile(SettingsPath);
+        Assert.Equal(50, written["Volume"]);
+        foreach (var pair in kept.Split(' '))
+            if (!pair.StartsWith("Volume=")) Assert.Equal(int.Parse(pair.Split('=')[1]), written[pair.Split('=')[0]]);
+        Assert.False(File.Exists(store.DamagedCopyPath));
     }
 
     [Fact]
@@ -334,12 +370,14 @@ public sealed class SettingsStoreTests : IDisposable
         string blocker = Path.Combine(folder, "zoo-ranger");
         File.WriteAllText(blocker, "not a folder");
         string path = Path.Combine(blocker, "settings.json");
-        var store = new FileSettingsStore(path);
+        var reports = new List<string>();
+        var store = new FileSettingsStore(path, reports.Add);
 
         store.SetInt("a", 1);
         store.SetInt("b", 2);
 
-        Assert.NotNull(store.SaveProblem);
+        Assert.StartsWith("Settings could not be saved: ", store.SaveProblem);
+        Assert.Single(reports);
         Assert.Equal(1, store.GetInt("a"));
         Assert.Equal(2, store.GetInt("b"));
 
@@ -348,6 +386,94 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Null(store.SaveProblem);
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ReadFile(path));
+    }
+
+    /// <summary>A disk with room for a few bytes: writes past them fail half-way, as a full disk's do.</summary>
+    sealed class FullDisk
+    {
+        public long Room = 8;
+        public bool Full = true;
+
+        public Stream Filter(Stream file) => new Writer(file, this);
+
+        sealed class Writer(Stream inner, FullDisk disk) : Stream
+        {
+            long written;
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (disk.Full && written + buffer.Length > disk.Room)
+                {
+                    int fits = (int)Math.Max(0, disk.Room - written);
+                    inner.Write(buffer[..fits]);                  // what fitted stays on the disk
+                    written += fits;
+                    throw new IOException($"No space left on device : '{((FileStream)inner).Name}'", 28);
+                }
+                inner.Write(buffer);
+                written += buffer.Length;
+            }
+            public override void Flush() => inner.Flush();
+            public override bool CanRead => false;
+            public override bool CanSeek => false;
+            public override bool CanWrite => true;
+            public override long Length => inner.Length;
+            public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+        }
+    }
+
+    [Fact]
+    public void AFullDisk_IsSaidOnce_LeavesNoHalfFileOrEmptyCopy_AndTheNextWriteWithRoomStoresEverything()
+    {
+        const string damaged = "{\"PrivacyAgreed\": 1, oops";
+        File.WriteAllText(SettingsPath, damaged);
+        var disk = new FullDisk();
+        var reports = new List<string>();
+        var store = new FileSettingsStore(SettingsPath, reports.Add, disk.Filter);
+
+        store.SetInt("PrivacyAgreed", 1);
+        string first = store.SaveProblem!;
+        store.SetInt("Volume", 30);
+        store.SetInt("Muted", 1);
+
+        Assert.StartsWith("Settings could not be saved: No space left on device", first);
+        Assert.Contains($"'{SettingsPath}'", first);                    // the settings file, not the temporary one
+        Assert.DoesNotContain(".tmp-", store.SaveProblem);
+        Assert.NotSame(first, store.SaveProblem);                         // each failed write tells anew
+        var report = Assert.Single(reports);                              // said once for the three
+        Assert.StartsWith(first, report);
+        Assert.Equal([SettingsPath], Directory.GetFileSystemEntries(folder));   // no half file, no empty copy
+        Assert.Equal(damaged, File.ReadAllText(SettingsPath));
+        Assert.Equal(1, store.GetInt("PrivacyAgreed"));                  // play goes on with them
+        Assert.Equal(30, store.GetInt("Volume"));
+
+        disk.Full = false;
+        store.SetInt("Volume", 40);
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("saved again", reports[1]);
+        Assert.Equal(damaged, File.ReadAllText(store.DamagedCopyPath));   // set aside whole
+        Assert.Equal(new Dictionary<string, int> { ["Muted"] = 1, ["PrivacyAgreed"] = 1, ["Volume"] = 40 }, ReadFile(SettingsPath));
+        Assert.Equal(["settings.json", "settings.json.damaged"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void ADamagedFileLargerThanTheRoomLeft_IsStillSetAsideWhole()
+    {
+        // Room for the new settings but not for a second copy of the damaged file: setting it aside takes no room.
+        string damaged = "{\"PrivacyAgreed\": 1, \"notes\": \"" + new string('x', 4000) + "\"";
+        File.WriteAllText(SettingsPath, damaged);
+        var disk = new FullDisk { Room = 200 };
+        var store = new FileSettingsStore(SettingsPath, null, disk.Filter);
+
+        store.SetInt("PrivacyAgreed", 1);
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(damaged, File.ReadAllText(store.DamagedCopyPath));
+        Assert.Equal(new Dictionary<string, int> { ["PrivacyAgreed"] = 1 }, ReadFile(SettingsPath));
     }
 
     [Fact]

@@ -21,6 +21,12 @@ public sealed class UrlOpenerTests : IDisposable
         File.WriteAllText(Path.Combine(assets, "legal", "run.sh"), "echo hi");
         Directory.CreateDirectory(Path.Combine(assets, "legal", "folder.html"));
         File.WriteAllText(Path.Combine(outside, "secret.html"), "<p>not the game's</p>");
+        // Folders literally named "%2e%2e", whose names a decoder reads as "..": decoded, the path leads to root/x.html.
+        Directory.CreateDirectory(Path.Combine(assets, "legal", "%2e%2e", "%2e%2e"));
+        File.WriteAllText(Path.Combine(assets, "legal", "%2e%2e", "%2e%2e", "x.html"), "<p>a decoy</p>");
+        File.WriteAllText(Path.Combine(root, "x.html"), "<p>outside the assets</p>");
+        File.WriteAllText(Path.Combine(assets, "legal", "pct%41.html"), "<p>checked</p>");
+        File.WriteAllText(Path.Combine(assets, "legal", "pctA.html"), "<p>opened once decoded</p>");
         if (!OperatingSystem.IsWindows())
         {
             File.CreateSymbolicLink(Path.Combine(assets, "legal", "link.html"), Path.Combine(outside, "secret.html"));
@@ -51,15 +57,45 @@ public sealed class UrlOpenerTests : IDisposable
         AssertOneArgument(info, expected);
     }
 
-    [Fact]
-    public void A_document_inside_the_assets_folder_is_opened_by_its_file_address()
+    [Theory]
+    [InlineData("legal/privacy.html")]
+    [InlineData("legal/a b#c?d.html")]        // an address would escape or cut these; the path keeps them
+    [InlineData("legal/café.html")]
+    public void A_document_inside_the_assets_folder_goes_to_the_handler_as_the_very_file_that_was_checked(string name)
     {
-        var result = Opener().Open("legal/privacy.html");
+        string file = Path.Combine(assets, Path.Combine(name.Split('/')));
+        if (!File.Exists(file)) File.WriteAllText(file, "<p>a document</p>");
+
+        var result = Opener().Open(name);
 
         Assert.True(result.Opened, result.Message);
-        var expected = new Uri(Path.Combine(assets, "legal", "privacy.html")).AbsoluteUri;
-        Assert.StartsWith("file:///", expected);
-        AssertOneArgument(Assert.Single(launched), expected);
+        AssertOneArgument(Assert.Single(launched), file);
+    }
+
+    [Theory]
+    [InlineData("legal/%2e%2e/%2e%2e/x.html")]     // decoded: legal/../../x.html, outside the assets folder
+    [InlineData("legal/pct%41.html")]              // decoded: legal/pctA.html, another file than the one checked
+    [InlineData("legal/%70rivacy.html")]
+    public void A_percent_escape_in_a_document_path_is_refused_so_no_decoding_can_lead_elsewhere(string name)
+    {
+        var result = Opener().Open(name);
+
+        Assert.Equal(UrlOpenStatus.Refused, result.Status);
+        Assert.Contains("percent-escapes", result.Message);
+        Assert.Empty(launched);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_with_a_document_name_is_refused_without_being_opened()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mk = Process.Start("mkfifo", Path.Combine(assets, "legal", "pipe.html"))) await mk.WaitForExitAsync();
+
+        var result = Opener().Open("legal/pipe.html");
+
+        Assert.Equal(UrlOpenStatus.Refused, result.Status);
+        Assert.Contains("named pipe", result.Message);
+        Assert.Empty(launched);
     }
 
     static void AssertOneArgument(ProcessStartInfo info, string expected)
@@ -145,16 +181,22 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_that_does_not_start_is_a_failure_not_a_success()
+    public void A_handler_that_does_not_start_is_a_failure_said_in_one_short_sentence_with_the_details_in_the_report()
     {
         var reports = new List<string>();
         var result = Opener(reports, launches: false).Open("https://zoo-ranger.example/");
         Assert.Equal(UrlOpenStatus.Failed, result.Status);
+        Assert.Equal("No browser was found to open https://zoo-ranger.example/.", result.Message);
         Assert.Single(reports);
 
-        var throwing = new SystemUrlOpener(assets, _ => throw new System.ComponentModel.Win32Exception("no such program"));
+        reports.Clear();
+        var throwing = new SystemUrlOpener(assets, _ => throw new System.ComponentModel.Win32Exception("An error occurred trying to start process 'xdg-open' with working directory '/opt/game'. No such file or directory"), reports.Add);
         result = throwing.Open("legal/privacy.html");
         Assert.Equal(UrlOpenStatus.Failed, result.Status);
-        Assert.Contains("no such program", result.Message);
+        // Where to find the document, from the game's folder; not the install path and the process error.
+        Assert.Equal("No browser was found; the document is at assets/legal/privacy.html.", result.Message);
+        var report = Assert.Single(reports);
+        Assert.Contains(Path.Combine(assets, "legal", "privacy.html"), report);
+        Assert.Contains("No such file or directory", report);
     }
 }
