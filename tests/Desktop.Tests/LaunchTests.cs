@@ -44,7 +44,8 @@ public sealed class LaunchTests : IDisposable
     /// <summary>Runs the game's entry point; the arguments may name {top} and {assets}.</summary>
     (int code, string stderr) Launch(string args)
     {
-        var list = new List<string> { "--settings", Path.Combine(top, "settings.json") };
+        // Never the player's own files: the settings and the zoo live in the test's folder.
+        var list = new List<string> { "--settings", Path.Combine(top, "settings.json"), "--save", Path.Combine(top, "save.json") };
         list.AddRange(args.Replace("{top}", top).Replace("{assets}", assets).Split(' ', StringSplitOptions.RemoveEmptyEntries));
         var error = new StringWriter();
         var before = Console.Error;

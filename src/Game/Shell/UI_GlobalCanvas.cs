@@ -1,4 +1,6 @@
+using System.Globalization;
 using ZooRanger.Engine.Core;
+using ZooRanger.Engine.UI;
 using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
@@ -20,6 +22,15 @@ public sealed class UI_GlobalCanvas : Behaviour
     [Setting] SceneObject? LoadingScreen = null;
     /// <summary>The consent window.</summary>
     public PrivacyPolicy privacyPolicyWindow = null!;
+    /// <summary>On the loading screen: the kept zoo the level comes back with ("Continue: 340 coins · 3 cages open"). Optional.</summary>
+    [Setting] Text? ContinueLine = null;
+    /// <summary>A line over everything for what the player must know (a save that could not be read or written). Optional.</summary>
+    [Setting] Text? NoticeLine = null;
+    /// <summary>Seconds a notice stays.</summary>
+    public float NoticeSeconds = 8f;
+
+    int noticesShown;
+    float noticeLeft;
 
     /// <summary>Whether the loading screen is up; false when there is none.</summary>
     public bool IsLoadingScreenShown => LoadingScreen.IsPresent() && LoadingScreen.ActiveInHierarchy;
@@ -36,6 +47,50 @@ public sealed class UI_GlobalCanvas : Behaviour
     public void OnLoadingScreen()
     {
         if (LoadingScreen.IsPresent()) LoadingScreen.SetActive(true);
+        if (ContinueLine.IsPresent())
+        {
+            var zoo = ZooSaves.Of(World).Summary;
+            ContinueLine.Value = zoo == null ? "" : string.Create(CultureInfo.InvariantCulture,
+                $"Continue: {zoo.Money} coins · {zoo.CagesOpen} {(zoo.CagesOpen == 1 ? "cage" : "cages")} open");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!NoticeLine.IsPresent()) return;
+        var saves = ZooSaves.Of(World);
+        if (saves.NoticeCount != noticesShown && saves.Notice != null)
+        {
+            noticesShown = saves.NoticeCount;
+            NoticeLine.Value = Wrapped(saves.Notice, 90);
+            noticeLeft = NoticeSeconds;
+        }
+        if (noticeLeft <= 0f) return;
+        noticeLeft -= Time.UnscaledDeltaTime;
+        if (noticeLeft <= 0f) NoticeLine.Value = "";
+    }
+
+    /// <summary>The text broken into lines of at most <paramref name="width"/> characters, at spaces.</summary>
+    internal static string Wrapped(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > width)
+            {
+                sb.Append('\n');
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                sb.Append(' ');
+                line++;
+            }
+            sb.Append(word);
+            line += word.Length;
+        }
+        return sb.ToString();
     }
 
     public void OffLoadingScreen()
