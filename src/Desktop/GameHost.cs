@@ -44,9 +44,12 @@ public static class GameHost
         if (settings.LoadProblem != null)
             Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {settings.LoadProblem}");
 
+        var savePath = SaveLocation.Resolve(options.SavePath);
+        using var saves = new FileSaveStore(savePath, options.NewGame);
         using var world = new World
         {
             Settings = settings,
+            Saves = saves,
             // The consent window's documents ship in the assets folder; the opener says why it opens nothing.
             UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
             Documents = new DocumentReader(assets),
@@ -59,6 +62,8 @@ public static class GameHost
         world.Scenes.Source = library;
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
 
+        // What the player must know about the kept zoo (set aside, from a newer game, not saved) is printed too.
+        ZooRanger.Game.Common.ZooSaves.Of(world).NoticeRaised += message => Console.Error.WriteLine($"zoo-ranger: {message}");
         var report = new RunReport();
         world.Scenes.SceneLoaded += (scene, _) =>
         {
@@ -92,7 +97,18 @@ public static class GameHost
             code = ExitCodes.BadLevelData;
         }
 
+        // However the run ended, the zoo is kept as it stands, and on the disk before the game closes.
+        world.NotifyQuitting();
+        saves.Flush();
         report.Fill(world);
+        report.Save = new SaveReport
+        {
+            Loaded = ZooRanger.Game.Common.ZooSaves.Of(world).Loaded,
+            Writes = saves.Writes,
+            Path = savePath,
+            LongestWriteCallMs = Math.Round(saves.LongestWriteCallMs, 3),
+            Problem = saves.Problem,
+        };
         if (options.ReportPath != null)
         {
             try { report.Write(options.ReportPath); }

@@ -49,6 +49,9 @@ public sealed record LaunchOptions
 {
     public int? Seed { get; init; }
     public string? SettingsPath { get; init; }
+    public string? SavePath { get; init; }
+    /// <summary>A new zoo for this run; the save is neither read nor written.</summary>
+    public bool NewGame { get; init; }
     /// <summary>The scene asked for on the command line; null: the start-up scene.</summary>
     public string? Scene { get; init; }
     public bool Headless { get; init; }
@@ -72,6 +75,8 @@ internal sealed class CommandLine
 {
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the shared random source, for a reproducible run.", int.MinValue, int.MaxValue);
     readonly Option<string?> settings = new("--settings") { Description = "Settings file to use instead of the one in the user's configuration folder (also ZOO_RANGER_SETTINGS)." };
+    readonly Option<string?> save = new("--save") { Description = "Save file of the zoo to use instead of the one in the user's data folder (also ZOO_RANGER_SAVE)." };
+    readonly Option<bool> newGame = new("--new-game") { Description = "Start a new zoo for this run, leaving the saved one as it is." };
     readonly Option<string?> scene = new("--scene") { Description = "Scene to start in (default: the start-up scene)." };
     readonly Option<bool> headless = new("--headless") { Description = "Run the game's frames without a window." };
     readonly Option<int?> frames = WholeNumber("--frames", "Quit after this many frames.", 0, int.MaxValue);
@@ -120,13 +125,14 @@ internal sealed class CommandLine
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, scene, headless, frames, report, assets, window, fullscreen, windowed, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
+            seed, settings, save, newGame, scene, headless, frames, report, assets, window, fullscreen, windowed, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
         };
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window: leave out --headless");
             if (r.GetValue(headless) && r.GetValue(milestoneShots) != null) r.AddError("--milestone-shots needs a window: leave out --headless");
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed ask for opposite things: give one");
+            if (r.GetResult(save) != null && string.IsNullOrWhiteSpace(r.GetValue(save))) r.AddError("--save takes the path of a save file, not an empty one");
         });
     }
 
@@ -134,6 +140,8 @@ internal sealed class CommandLine
     {
         Seed = r.GetValue(seed),
         SettingsPath = r.GetValue(settings),
+        SavePath = r.GetValue(save),
+        NewGame = r.GetValue(newGame),
         Scene = r.GetValue(scene),
         Headless = r.GetValue(headless),
         Frames = r.GetValue(frames),

@@ -43,6 +43,11 @@ public sealed class RunReport
     /// <summary>Why the last settings write of the run failed; absent when the settings were kept.</summary>
     [JsonPropertyName("settingsProblem"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? SettingsProblem { get; set; }
+    /// <summary>What became of the kept zoo in this run: read at the start or not, how many saves reached the disk, and where.</summary>
+    [JsonPropertyName("save"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public SaveReport? Save { get; set; }
+    /// <summary>The zoo as it stands at the end of the run, as it is kept; null when the level has none.</summary>
+    [JsonPropertyName("zoo")] public ZooReport? Zoo { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
@@ -59,6 +64,7 @@ public sealed class RunReport
         var animals = new List<AnimalController>();
         world.FindAll(animals);
         Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
+        Zoo = ZooRanger.Game.Saving.ZooKeeper.Of(world)?.ZooNow() is { } zoo ? ZooReport.Of(zoo, ZooRanger.Game.Zoo.ZOO.Of(world)) : null;
         Play = PlayReport.Of(PlayLog.Of(world), ZooRanger.Game.Economy.PlayerScript.Of(world)?.Money,
             ZooRanger.Game.Zoo.ZOO.Of(world)?.CageLevels() ?? Array.Empty<int>());
     }
@@ -152,4 +158,42 @@ public sealed class PlayReport
         FirstCagedSeconds = log.FirstCagedAt is double k ? Math.Round(k, 2) : null,
         FirstSaleSeconds = log.FirstSaleAt is double s ? Math.Round(s, 2) : null,
     };
+}
+
+public sealed class SaveReport
+{
+    [JsonPropertyName("loaded")] public bool Loaded { get; set; }
+    [JsonPropertyName("writes")] public int Writes { get; set; }
+    [JsonPropertyName("path")] public string Path { get; set; } = "";
+    /// <summary>The longest a save held up a frame, in milliseconds (the bytes reach the disk on a thread of their own).</summary>
+    [JsonPropertyName("longestWriteCallMs")] public double LongestWriteCallMs { get; set; }
+    [JsonPropertyName("problem"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Problem { get; set; }
+}
+
+/// <summary>The kept zoo at the end of a run: what a second run on the same save must find again.</summary>
+public sealed class ZooReport
+{
+    [JsonPropertyName("money")] public int Money { get; set; }
+    [JsonPropertyName("cagesOpen")] public int CagesOpen { get; set; }
+    /// <summary>Each open cage's level, by the cage's place in the level.</summary>
+    [JsonPropertyName("cageLevels")] public SortedDictionary<string, int> CageLevels { get; set; } = new();
+    /// <summary>The animals living in the cages, by species.</summary>
+    [JsonPropertyName("caged")] public SortedDictionary<string, int> Caged { get; set; } = new();
+    /// <summary>The rare animals at home, by species.</summary>
+    [JsonPropertyName("rareHome")] public List<string> RareHome { get; set; } = new();
+    [JsonPropertyName("stackedCoins")] public int StackedCoins { get; set; }
+
+    public static ZooReport Of(ZooRanger.Game.Common.SavedZoo zoo, ZooRanger.Game.Zoo.ZOO? director)
+    {
+        var report = new ZooReport { Money = zoo.Money, CagesOpen = zoo.CagesOpen, Caged = zoo.CagedBySpecies(), StackedCoins = zoo.StackedCoins };
+        foreach (var cage in zoo.Cages) report.CageLevels[cage.Id] = cage.Level;
+        var rare = director?.RareCage;
+        string? rareId = rare.IsPresent() ? ZooRanger.Game.Saving.ZooKeeper.PlaceOf(rare.SceneObject) : null;
+        foreach (var cage in zoo.Cages)
+            if (cage.Id == rareId)
+                foreach (var (species, count) in cage.Animals)
+                    if (count > 0) report.RareHome.Add(species);
+        report.RareHome.Sort(StringComparer.Ordinal);
+        return report;
+    }
 }

@@ -48,8 +48,10 @@ public sealed class LaunchTests : IDisposable
     /// <summary>The same with the arguments one by one (an empty one among them); a settings file in {top} unless one is given.</summary>
     (int code, string stderr) Launch(string[] args)
     {
+        // Never the player's own files: the settings and the zoo live in the test's folder.
         var list = new List<string>();
         if (!args.Contains("--settings")) list.AddRange(new[] { "--settings", Path.Combine(top, "settings.json") });
+        if (!args.Contains("--save")) list.AddRange(new[] { "--save", Path.Combine(top, "save.json") });
         list.AddRange(args.Select(a => a.Replace("{top}", top).Replace("{assets}", assets)));
         var error = new StringWriter();
         var before = Console.Error;

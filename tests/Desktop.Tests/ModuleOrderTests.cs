@@ -27,6 +27,7 @@ public sealed partial class ModuleOrderTests
         ["Shell"],
         ["Animals", "Player", "Zoo", "Economy"],
         ["Guide", "Autoplay"],
+        ["Saving"],
     ];
 
     /// <summary>

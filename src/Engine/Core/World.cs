@@ -52,11 +52,34 @@ public sealed partial class World : IDisposable
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Heard once when the run ends, however it ends (Quit, the window closed, the frame count
+    /// reached), before the world is torn down: the moment to keep what must outlive the run.
+    /// </summary>
+    public event Action? Quitting;
+    bool quitNotified;
+
+    /// <summary>The host's call as the run ends; later calls are ignored. A listener that throws is reported and the others still hear.</summary>
+    public void NotifyQuitting()
+    {
+        if (quitNotified) return;
+        quitNotified = true;
+        var handlers = Quitting;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { ReportError(e, null); }
+        }
+    }
+
     public IPhysicsStep? Physics { get; set; }
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
     /// <summary>The game's own documents as text, for showing them inside the game; the host's reads them from its assets.</summary>
     public IDocumentReader Documents { get; set; } = new MemoryDocumentReader();
+    /// <summary>Where the player's game is kept between runs; in memory unless the host gives a real store.</summary>
+    public ISaveStore Saves { get; set; } = new MemorySaveStore();
 
     /// <summary>Services of the engine's subsystems by kind (the UI canvas list, the navigation surface, ...).</summary>
     readonly Dictionary<Type, object> services = new();

@@ -21,6 +21,8 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
 {
     /// <summary>Kind: above 0 a caged kind, −1 the rare kind, 0 the mount kind.</summary>
     public int AnimalType;
+    /// <summary>What animal this is ("sheep", "unicorn"): how a kept zoo names the animals living in its cages.</summary>
+    public string Species = "";
     /// <summary>Walks the animal while it wanders, walks to a cage, lives in a cage or returns to the mount point.</summary>
     [Required] public NavAgent NMA = null!;
     /// <summary>Bool parameters "walk" and "jump". Optional: without it the animal is not animated.</summary>
@@ -251,6 +253,23 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
         _wander = -1f;
         scaretmr = 2f;
         rescaretmr = 0.4f;
+    }
+
+    /// <summary>
+    /// Makes this new animal one that already lives in <paramref name="cage"/> (a kept zoo coming
+    /// back): caged, at rest and for sale, strolling on its agent as a settled animal does.
+    /// </summary>
+    public void SettleIn(Cage cage)
+    {
+        ReadyToCapture = false;
+        RandomWander = false;
+        Caged = true;
+        MyCage = cage;
+        arrivedInCage = true;
+        _cagedTimer = 2f;
+        if (BlockedIcon.IsPresent()) BlockedIcon.SetActive(false);
+        if (NMA.IsPresent()) NMA.Enabled = true;
+        if (!cage.CurrentAnimals.Contains(this)) cage.CurrentAnimals.Add(this);
     }
 
     /// <summary>Switches the navigation agent off: the avatar holds its followers still, and a capture takes the agent away.</summary>

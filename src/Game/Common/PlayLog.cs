@@ -54,6 +54,9 @@ public sealed class PlayLog
 
     World? world;
 
+    /// <summary>While a kept zoo is put back into a level: what comes back (a cage open, a level) happened in an earlier run and is not counted again.</summary>
+    public bool Quiet { get; set; }
+
     public static PlayLog Of(World world)
     {
         var log = world.GetService<PlayLog>();
@@ -71,6 +74,7 @@ public sealed class PlayLog
 
     internal void SettledInCage()
     {
+        if (Quiet) return;
         Caged++;
         FirstCagedAt ??= world?.Time.Now;
     }
@@ -85,10 +89,14 @@ public sealed class PlayLog
     public double? FirstUpgradeAt { get; private set; }
     public int Upgrades { get; private set; }
 
-    internal void CageOpened() => CageOpenings.Add(world?.Time.Now ?? 0);
+    internal void CageOpened()
+    {
+        if (!Quiet) CageOpenings.Add(world?.Time.Now ?? 0);
+    }
 
     internal void CageUpgraded()
     {
+        if (Quiet) return;
         Upgrades++;
         FirstUpgradeAt ??= world?.Time.Now;
     }

@@ -36,6 +36,9 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     [Setting] internal Vec3 _offset;
     internal Routine? _process;
 
+    /// <summary>Collected coins still flying to the money label: each is the wallet's once it lands.</summary>
+    public int CoinsInFlight { get; private set; }
+
     public void OnTriggerEnter(Collider other)
     {
         if (!PlayerScript.IsPlayer(other) || _process != null) return;
@@ -69,6 +72,7 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
         var coin = SpawnPrefab();
         var flight = coin.GetComponent<UiElementLinerMovement>()
             ?? throw new InvalidOperationException($"{SceneObject.Name}: the flying coin template has no UiElementLinerMovement");
+        CoinsInFlight++;
         StartRoutine(flight.Launch(_target, () => Arrive(coin)));
     }
 
@@ -86,6 +90,7 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     {
         var wallet = PlayerScript.Of(World)
             ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
+        CoinsInFlight--;
         wallet.Earn(MoneyUnits.StackedCoin);
         PlayLog.Of(World).CoinCollected();
         Sfx.Ui(World, Sfx.CoinCollected);

@@ -58,6 +58,13 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
     /// <summary>Units taken from the wallet whose coins are still in the air.</summary>
     public int InFlight => buffer;
 
+    /// <summary>A kept zoo coming back: <paramref name="paid"/> units were paid into this zone before (at most one short of the price).</summary>
+    public virtual void RestorePaid(int paid)
+    {
+        Payed = Math.Clamp(paid, 0, Math.Max(0, Cost - 1));
+        ShowRemaining();
+    }
+
     /// <summary>Whether the zone is selling anything at all; an upgrade zone at its cage's top level is not.</summary>
     protected virtual bool IsOpen => true;
 

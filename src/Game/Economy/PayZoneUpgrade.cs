@@ -57,6 +57,13 @@ public sealed class PayZoneUpgrade : PayZoneBase
         }
     }
 
+    /// <summary>Toward the price of the cage's next level as it is now.</summary>
+    public override void RestorePaid(int paid)
+    {
+        Cost = MyCage.GetUpgradeCost();
+        base.RestorePaid(paid);
+    }
+
     protected override void Complete()
     {
         // The level was bought meanwhile through the window: these units buy nothing and go back.

@@ -1,4 +1,6 @@
+using System.Globalization;
 using ZooRanger.Engine.Core;
+using ZooRanger.Engine.UI;
 using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
@@ -20,6 +22,9 @@ public sealed class UI_GlobalCanvas : Behaviour
     [Setting] SceneObject? LoadingScreen = null;
     /// <summary>The consent window.</summary>
     public PrivacyPolicy privacyPolicyWindow = null!;
+    /// <summary>On the loading screen: the kept zoo the level comes back with ("Continue: 340 coins · 3 cages open"). Optional.</summary>
+    [Setting] Text? ContinueLine = null;
+
 
     /// <summary>Whether the loading screen is up; false when there is none.</summary>
     public bool IsLoadingScreenShown => LoadingScreen.IsPresent() && LoadingScreen.ActiveInHierarchy;
@@ -36,6 +41,12 @@ public sealed class UI_GlobalCanvas : Behaviour
     public void OnLoadingScreen()
     {
         if (LoadingScreen.IsPresent()) LoadingScreen.SetActive(true);
+        if (ContinueLine.IsPresent())
+        {
+            var zoo = ZooSaves.Of(World).Summary;
+            ContinueLine.Value = zoo == null ? "" : string.Create(CultureInfo.InvariantCulture,
+                $"Continue: {zoo.Money} coins · {zoo.CagesOpen} {(zoo.CagesOpen == 1 ? "cage" : "cages")} open");
+        }
     }
 
     public void OffLoadingScreen()

@@ -36,6 +36,10 @@ public sealed class UI_PauseMenu : Behaviour
     public Text? muteLabel;
     /// <summary>The edge-smoothing button's label, with the stored choice.</summary>
     public Text? smoothingLabel;
+    /// <summary>The question before a new zoo replaces the kept one; hidden until "New zoo" is pressed.</summary>
+    public SceneObject? newZooConfirm;
+    /// <summary>What the player would lose, on the question.</summary>
+    public Text? newZooDetails;
 
     /// <summary>The time scale that play ran at before the pause, given back on resume.</summary>
     float scaleBefore = 1f;
@@ -46,6 +50,7 @@ public sealed class UI_PauseMenu : Behaviour
     protected override void Awake()
     {
         menu.SetActive(false);
+        if (newZooConfirm.IsPresent()) newZooConfirm.SetActive(false);
         if (pauseHint.IsPresent()) pauseHint.SetActive(true);
         ShowSettings();
     }
@@ -55,7 +60,9 @@ public sealed class UI_PauseMenu : Behaviour
         // Updates still run at a time scale of 0 (with a step of 0), so the key is heard while paused.
         if (!string.IsNullOrEmpty(pauseKey) && Input.GetKeyDown(pauseKey))
         {
-            if (IsPaused) Resume();
+            // The key first takes back a question it would otherwise leave open behind the game.
+            if (newZooConfirm.IsPresent() && newZooConfirm.ActiveSelf) CancelNewZoo();
+            else if (IsPaused) Resume();
             else Pause();
         }
         if (!string.IsNullOrEmpty(muteKey) && Input.GetKeyDown(muteKey)) ToggleMute();
@@ -124,6 +131,40 @@ public sealed class UI_PauseMenu : Behaviour
         Time.TimeScale = scaleBefore;
         menu.SetActive(false);
         if (pauseHint.IsPresent()) pauseHint.SetActive(true);
+    }
+
+    /// <summary>"New zoo": asks first, saying what would be lost.</summary>
+    public void AskNewZoo()
+    {
+        if (!newZooConfirm.IsPresent())
+        {
+            ConfirmNewZoo();
+            return;
+        }
+        if (newZooDetails.IsPresent())
+        {
+            // The zoo as last kept: play stopped, so it was kept as the menu opened.
+            newZooDetails.Value = ZooSaves.Of(World).ForLevel() is { } zoo
+                ? string.Create(CultureInfo.InvariantCulture, $"Your zoo ({zoo.Money} coins, {zoo.CagesOpen} cages open) will be gone\nfor good, and you start again from the first cage.")
+                : "You start again from the first cage.";
+        }
+        newZooConfirm.SetActive(true);
+    }
+
+    public void CancelNewZoo()
+    {
+        if (newZooConfirm.IsPresent()) newZooConfirm.SetActive(false);
+    }
+
+    /// <summary>Forgets the kept zoo and starts the level over as a first start; the next save replaces the old one.</summary>
+    public void ConfirmNewZoo()
+    {
+        CancelNewZoo();
+        ZooSaves.Of(World).StartNewZoo();
+        Resume();
+        var loader = ScenesLoader.Of(World);
+        if (loader != null) loader.RestartScene();
+        else World.Scenes.LoadScene(World.Scenes.ActiveScene.Name);
     }
 
     /// <summary>Asks the front end to end the run; it closes as if its window were closed.</summary>

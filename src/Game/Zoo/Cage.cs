@@ -17,6 +17,13 @@ namespace ZooRanger.Game.Zoo;
 /// </remarks>
 public sealed class Cage : Behaviour, ITriggerEnterHandler
 {
+    /// <summary>
+    /// The most animals one cage's floor can show. Nothing in play stops more from walking in (the
+    /// levels' capacities are what the upgrade window tells), but a kept zoo with more than this in one
+    /// cage was not made by play: it is refused as damaged.
+    /// </summary>
+    public const int MostShown = 200;
+
     /// <summary>Kind of animal kept here.</summary>
     public int AnimalType;
     /// <summary>Zone in which the cage's animals walk; replaced by the current level's on every SetLevel.</summary>
@@ -52,9 +59,14 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
         if (UpgradeLevel.Count > 0) SetLevel(0);
     }
 
-    public void SetLevel(int lv)
+    /// <summary>A kept zoo coming back: the cage at the level it had, shown at once, without a pop or a count.</summary>
+    public void RestoreLevel(int lv) => SetLevel(lv, restoring: true);
+
+    public void SetLevel(int lv) => SetLevel(lv, restoring: false);
+
+    void SetLevel(int lv, bool restoring)
     {
-        if (lv > Level) PlayLog.Of(World).CageUpgraded();
+        if (lv > Level && !restoring) PlayLog.Of(World).CageUpgraded();
         int was = Level;
         Level = lv;
         int n = UpgradeLevel.Count;
@@ -74,7 +86,7 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
         }
         // A bought level grows into view; the enabling's return to level 0 does not.
         var shown = UpgradeLevel[v].Visual;
-        if (v > Math.Min(was, n - 1) && shown.IsPresent()) Pop.On(shown);
+        if (!restoring && v > Math.Min(was, n - 1) && shown.IsPresent()) Pop.On(shown);
     }
 
     /// <summary>Every entry of every animal counts, a wild one wandering in or one coming back in included.</summary>

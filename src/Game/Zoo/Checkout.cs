@@ -70,6 +70,17 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
         for (int i = 0; i < money; i++) stack.Push(NewCoin(Pos));
     }
 
+    /// <summary>A kept zoo coming back: <paramref name="count"/> coins already waiting at their cells.</summary>
+    public void RestoreStack(int count)
+    {
+        var s = Stack;
+        for (int i = 0; i < count; i++)
+        {
+            var coin = NewCoin(s.CellPosition(s.Count));
+            s.Push(coin);
+        }
+    }
+
     /// <summary>Slot <paramref name="id"/> of the line: LineDistance units per slot behind LineStart, against its forward.</summary>
     public Vec3 GetCustomerPos(int id) => LineStart.Position - LineDistance * (id * LineStart.Forward);
 

@@ -31,6 +31,8 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     /// <summary>Ordinary visitors allowed per open cage; each is a copy of <see cref="CustomerPrefab"/>.</summary>
     [ValueRange(0, 1000)] public int CustomerLimitPerCage;
     internal float _cstmSpwm;
+    /// <summary>Templates of the animals the zoo can keep, one for each species: a kept zoo brings its caged animals back from them.</summary>
+    public List<SceneObject> AnimalTemplates = new();
     /// <summary>Where released mounts (kind 0) walk back to.</summary>
     public Transform? HorsePoint;
     /// <summary>The cage of the rare kind (−1). Every level with a director has one: the rare clock counts its animals.</summary>

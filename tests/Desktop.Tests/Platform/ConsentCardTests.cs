@@ -117,7 +117,7 @@ public sealed class ConsentCardTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "zoo-ranger"), "not a folder");
         var store = new FileSettingsStore(Path.Combine(folder, "zoo-ranger", "settings.json"), reports.Add);
         var world = StartWithoutABrowser(store);
-        var notice = world.FindObject("SettingsNotice")!.GetComponent<SettingsNotice>()!;
+        var notice = world.FindObject("Notice")!.GetComponent<UI_Notice>()!;
         Assert.False(notice.IsShown);
 
         Tap(world, "AgreeButton");

@@ -269,4 +269,33 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(Menu.IsPaused);
         Assert.False(Shown(Menu.menu));
     }
+
+    [Fact]
+    public void New_zoo_asks_first_says_what_goes_and_then_starts_the_level_over_from_the_first_cage()
+    {
+        var wallet = world.FindFirst<ZooRanger.Game.Economy.PlayerScript>()!;
+        wallet.Money = 480;
+        Frame();
+        Tap("Escape");
+        var menu = Menu;
+        Click("NewZooButton");
+        Assert.True(Shown(menu.newZooConfirm!));
+        Assert.Contains("480 coins", menu.newZooDetails!.Value);
+        Tap("Escape");                                      // Esc takes the question back, the menu stays
+        Assert.False(Shown(menu.newZooConfirm!));
+        Assert.True(Shown(menu.menu));
+
+        Click("NewZooButton");
+        Click("CancelButton");
+        Assert.False(Shown(menu.newZooConfirm!));
+        Assert.Equal(480, wallet.Money);
+
+        Click("NewZooButton");
+        Click("ConfirmButton");
+        for (int i = 0; i < 30 && world.FindFirst<ZooRanger.Game.Economy.PlayerScript>() is { Money: 480 }; i++) Frame();
+        Assert.Equal(25, world.FindFirst<ZooRanger.Game.Economy.PlayerScript>()!.Money);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.False(Shown(Menu.menu));
+        Assert.Empty(world.Errors);
+    }
 }

@@ -1,16 +1,18 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
+using ZooRanger.Game.Common;
 
 namespace ZooRanger.Game.Shell;
 
 /// <summary>
-/// Tells the player when the settings could not be saved (a read-only folder, a full disk): the
-/// store's sentence ("Settings could not be saved: ...") shows in <see cref="box"/> for
-/// <see cref="showSeconds"/> of real time, paused or not, and again after each later write that
-/// fails. Play goes on; the values hold for the run. Its object stays switched on, on the global
-/// canvas, so the notice is seen in the start-up scene and in the level alike.
+/// Tells the player what they must know about the files the game keeps for them: settings that
+/// could not be saved (a read-only folder, a full disk: the store's sentence, "Settings could not
+/// be saved: ..."), and a kept zoo that could not be read, comes from a newer game or could not be
+/// saved. The newest sentence shows in <see cref="box"/> for <see cref="showSeconds"/> of real
+/// time, paused or not. Play goes on. Its object stays switched on, on the global canvas, so the
+/// notice is seen in the start-up scene and in the level alike.
 /// </summary>
-public sealed class SettingsNotice : Behaviour
+public sealed class UI_Notice : Behaviour
 {
     /// <summary>The notice, shown while there is something to say.</summary>
     public SceneObject box = null!;
@@ -22,6 +24,7 @@ public sealed class SettingsNotice : Behaviour
     [Setting] string afterword = "The game goes on, and your choices hold until it closes.";
 
     string? shown;
+    int zooNoticesShown;
     float left;
 
     public bool IsShown => box.IsPresent() && box.ActiveInHierarchy;
@@ -38,17 +41,25 @@ public sealed class SettingsNotice : Behaviour
         if (!ReferenceEquals(problem, shown))
         {
             shown = problem;
-            if (problem != null)
-            {
-                if (label.IsPresent()) label.Value = string.IsNullOrEmpty(afterword) ? problem : problem + "\n" + afterword;
-                if (box.IsPresent()) box.SetActive(true);
-                left = showSeconds;
-            }
+            if (problem != null) Show(string.IsNullOrEmpty(afterword) ? problem : problem + "\n" + afterword);
+        }
+        var zoo = ZooSaves.Of(World);
+        if (zoo.NoticeCount != zooNoticesShown)
+        {
+            zooNoticesShown = zoo.NoticeCount;
+            if (zoo.Notice != null) Show(zoo.Notice);
         }
         if (left > 0f)
         {
             left -= Time.UnscaledDeltaTime;
             if (left <= 0f && box.IsPresent()) box.SetActive(false);
         }
+    }
+
+    void Show(string text)
+    {
+        if (label.IsPresent()) label.Value = text;
+        if (box.IsPresent()) box.SetActive(true);
+        left = showSeconds;
     }
 }
