@@ -28,8 +28,11 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
     public Text? RemainCostText;
     /// <summary>Units taken from the wallet whose coins are still in the air.</summary>
     int buffer;
-    /// <summary>The coin that flies from the player into the zone, one per unit.</summary>
-    public SceneObject? MoneyPrefab;
+    /// <summary>
+    /// The coin that flies from the player into the zone, one per unit. Required: without it a unit
+    /// would leave the wallet and never land, so nothing would ever be paid.
+    /// </summary>
+    [Required] public SceneObject? MoneyPrefab;
     /// <summary>Where the coins land; read anew every frame.</summary>
     public Transform? TargetPoint;
     /// <summary>Flight progress per second: a flight lasts 1 / FlySpeed seconds.</summary>
@@ -76,12 +79,13 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
         if (!IsOpen) return;
         if (!other.TryGetComponent<PlayerScript>(out var wallet)) return;
         if (wallet.Money <= 0) return;
+        // Asked before the wallet pays: a zone with no coin to fly takes nothing.
+        var prefab = MoneyPrefab
+            ?? throw new InvalidOperationException($"pay zone '{SceneObject.Name}' has no MoneyPrefab to fly in");
 
         // The wallet pays at once, one unit per coin whatever the price; the label waits for the landing.
         wallet.Spend(MoneyUnits.PayZoneCoin);
         _cd = InterDelay;
-        var prefab = MoneyPrefab
-            ?? throw new InvalidOperationException($"pay zone '{SceneObject.Name}' has no MoneyPrefab to fly in");
         var coin = World.Instantiate(prefab, wallet.Transform.Position, prefab.Transform.LocalRotation);
         Buffers.Add(new BufferFlyObject { GO = coin, StartPos = coin.Transform.Position, t = 0f });
         buffer++;
