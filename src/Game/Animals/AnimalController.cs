@@ -133,20 +133,24 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
     }
 
     /// <summary>
-    /// Walks straight at the trail point at <see cref="speed"/>, without stopping on it, held at
-    /// height 0 and inside the field's edge. Close to the point it keeps its facing, so that it does
-    /// not spin on the spot.
+    /// Walks straight at the trail point at <see cref="speed"/>, held at height 0 and inside the
+    /// field's edge. A step that would reach the point ends on it: a follower at its point stands
+    /// (its walk flag falls) instead of stepping past it and back every frame. Close to the point
+    /// it keeps its facing, so that it does not spin on the spot.
     /// </summary>
     void FollowStep(float dt)
     {
         var position = Transform.Position;
-        var d = Motion.UnitOrZero(targetMovementPoint - position);
-        var n = position + d * speed * dt;
+        var toPoint = targetMovementPoint - position;
+        float step = speed * dt;
+        var n = toPoint.LengthSquared() <= step * step
+            ? targetMovementPoint
+            : position + Motion.UnitOrZero(toPoint) * step;
         debugDraw?.Line(position, n, FollowLineColor);
         if (Transform_Extension.DistanceXZ(n, targetMovementPoint) >= 0.1f)
             Transform.Rotation = Motion.TurnTowards(Transform.Rotation,
                 Motion.FacingRotation(new Vec3(n.X - position.X, 0f, n.Z - position.Z)), TurnRate * dt);
-        // Held inside the field's edge too: the trail lies inside, but a step is not stopped at its point.
+        // Held inside the field's edge too: a point past it (the trail is dragged, not walked) is not reached.
         physics ??= PhysicsWorld.Of(World);
         Transform.Position = physics.ClampToWorld(new Vec3(n.X, 0f, n.Z), NMA.IsPresent() ? NMA.Radius : 0f);
     }
