@@ -17,6 +17,8 @@ public sealed class BotRoutes
     /// <summary>Cell edge in world units; the avatar's radius is added around every solid.</summary>
     public float CellSize = 1f;
     public float Clearance = 0.6f;
+    /// <summary>What a step into a blocked cell costs on the way out of blocked ground, on top of its length.</summary>
+    const float BlockedStepCost = 8f;
 
     int width, height;
     Vec2 origin;
@@ -126,10 +128,13 @@ public sealed class BotRoutes
                     int nx = cx + dx, nz = cz + dz;
                     if (nx < 0 || nz < 0 || nx >= width || nz >= height) continue;
                     int next = nz * width + nx;
-                    if (blocked[next] && next != goal) continue;
+                    // From a blocked cell (the avatar stands closer to a prop than the map's
+                    // clearance) the way out crosses blocked cells, at a price that keeps it short.
+                    bool escaping = blocked[cell];
+                    if (blocked[next] && next != goal && !escaping) continue;
                     // No corner cutting: a diagonal step needs both straight neighbours open.
-                    if (dx != 0 && dz != 0 && (blocked[cz * width + nx] || blocked[nz * width + cx])) continue;
-                    float g = cost[cell] + (dx != 0 && dz != 0 ? 1.4142135f : 1f);
+                    if (!escaping && dx != 0 && dz != 0 && (blocked[cz * width + nx] || blocked[nz * width + cx])) continue;
+                    float g = cost[cell] + (dx != 0 && dz != 0 ? 1.4142135f : 1f) + (blocked[next] ? BlockedStepCost : 0f);
                     if (stamp[next] == search && cost[next] <= g) continue;
                     Visit(next, g, cell, g + Heuristic(next, gx, gz));
                 }
