@@ -135,22 +135,41 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
     }
 
     /// <summary>
-    /// Walks straight at the trail point at <see cref="speed"/>, without stopping on it, held at
-    /// height 0 and inside the field's edge. Close to the point it keeps its facing, so that it does
-    /// not spin on the spot.
+    /// Walks straight at the trail point at <see cref="speed"/>, held at height 0, on the ground
+    /// the avatar walks on (<see cref="WalkBy"/>). A step that would reach the point ends on it: a
+    /// follower at its point stands (its walk flag falls) instead of stepping past it and back every
+    /// frame. Close to the point it keeps its facing, so that it does not spin on the spot.
     /// </summary>
     void FollowStep(float dt)
     {
         var position = Transform.Position;
-        var d = Motion.UnitOrZero(targetMovementPoint - position);
-        var n = position + d * speed * dt;
+        var toPoint = targetMovementPoint - position;
+        float step = speed * dt;
+        var n = toPoint.LengthSquared() <= step * step
+            ? targetMovementPoint
+            : position + Motion.UnitOrZero(toPoint) * step;
         debugDraw?.Line(position, n, FollowLineColor);
         if (Transform_Extension.DistanceXZ(n, targetMovementPoint) >= 0.1f)
             Transform.Rotation = Motion.TurnTowards(Transform.Rotation,
                 Motion.FacingRotation(new Vec3(n.X - position.X, 0f, n.Z - position.Z)), TurnRate * dt);
-        // Held inside the field's edge too: the trail lies inside, but a step is not stopped at its point.
+        Transform.Position = Walked(new Vec3(position.X, 0f, position.Z), n - position);
+    }
+
+    /// <summary>
+    /// Moves the animal by a ground step the way the avatar walks, as a character as wide as its
+    /// agent: it stops at trees, rocks, fences and walls and slides along them, and stays inside the
+    /// field's edge. For the moves the animal's agent does not make: following in the chain, and
+    /// running on under the avatar's jump.
+    /// </summary>
+    public void WalkBy(Vec3 step) => Transform.Position = Walked(Transform.Position, step);
+
+    Vec3 Walked(Vec3 from, Vec3 step)
+    {
         physics ??= PhysicsWorld.Of(World);
-        Transform.Position = physics.ClampToWorld(new Vec3(n.X, 0f, n.Z), NMA.IsPresent() ? NMA.Radius : 0f);
+        float r = NMA.IsPresent() ? NMA.Radius : 0f;
+        // From the ground up past the widest body: every prop of the level starts on the ground.
+        var body = new CharacterShape(r, 0f, CharacterShape.DefaultStep + 2f * r + 1f);
+        return physics.MoveCharacter(from, body, new Vec3(step.X, 0f, step.Z), Transform).Position;
     }
 
     void WanderStep(float dt) => Gait.Wander(NMA, ref _wander, WanderMinMaxInterval, SpawnPos, WanderRadius, dt);

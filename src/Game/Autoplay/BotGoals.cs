@@ -168,14 +168,12 @@ public sealed class ServeDesk : IBotGoal
 }
 
 /// <summary>
-/// Walks through the collection zone while coins are stacked. A zone that ran dry while the avatar
-/// stood in it takes no more until the avatar has left it and come back: the bot steps out then.
+/// Walks into the collection zone while coins are stacked and stands there while any are left;
+/// coins that land meanwhile are taken too.
 /// </summary>
 public sealed class CollectCoins : IBotGoal
 {
     public bool Sticky => true;
-    /// <summary>How far out of the zone the bot steps to start the collection again.</summary>
-    public float StepOut = 4f;
     /// <summary>Coins on the stack that are worth a walk back from anywhere.</summary>
     public int WorthTheWalk = 8;
     /// <summary>Closer than this, any coin is worth collecting.</summary>
@@ -195,13 +193,6 @@ public sealed class CollectCoins : IBotGoal
         bool worthTheWalk = checkout.MoneyInZone.Count >= WorthTheWalk
             || Transform_Extension.DistanceXZ(view.Position, middle) <= NearEnough;
         if (!worthTheWalk && !Zones.Inside(view, reducer, 2f)) return false;
-        bool drained = reducer._process != null && !reducer._process.IsRunning;
-        if (drained)
-        {
-            var away = new Vec3(0, 0, -1);
-            destination = middle + away * StepOut;
-            return true;
-        }
         if (!Zones.Inside(view, reducer)) destination = middle;
         return true;
     }

@@ -14,9 +14,9 @@ namespace ZooRanger.Game.Economy;
 /// is credited <see cref="MoneyUnits.StackedCoin"/> when that coin arrives, not when it leaves the stack.
 /// </summary>
 /// <remarks>
-/// Three states: idle (no routine), collecting (<see cref="Reduce"/> runs) and drained (the stack
-/// ran empty, the finished handle is kept). A drained zone takes nothing more, however many coins
-/// are stacked meanwhile, until the player has left it and come back.
+/// Two states: idle (no routine) and collecting (<see cref="Reduce"/> runs from the player's entry
+/// to his leaving). A stack that runs empty while he stands in the zone is watched: a coin that
+/// lands on it meanwhile is taken as soon as it is there, without walking out and in again.
 /// </remarks>
 public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
@@ -54,13 +54,19 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
         _process = null;
     }
 
+    /// <summary>Runs while the player stands in the zone: one coin every <see cref="_delay"/> while the stack holds any, a look once a frame while it is empty.</summary>
     IEnumerator<Wait> Reduce()
     {
         // Read once per run: one wait for every coin of it.
         var wait = Wait.Seconds(_delay);
         var stack = _checkout.Stack;
-        while (stack.CanTake)
+        while (true)
         {
+            if (!stack.CanTake)
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
             SpawnUiMoney();
             World.Destroy(stack.TakeTop());
             yield return wait;

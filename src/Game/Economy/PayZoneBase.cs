@@ -14,9 +14,11 @@ namespace ZooRanger.Game.Economy;
 /// payment does (<see cref="Complete"/>).
 /// </summary>
 /// <remarks>
-/// Invariant: <see cref="Payed"/> + <see cref="buffer"/> ≤ <see cref="Cost"/>. A unit is taken only
-/// while the sum is below the price and a landing moves one unit from the coins in flight to the
-/// paid ones, so when <see cref="Payed"/> reaches <see cref="Cost"/> no coin of the zone is flying.
+/// Invariant: <see cref="Payed"/> + the coins in flight toward the price ≤ <see cref="Cost"/>. A unit
+/// is taken only while the sum is below the price and a landing moves one unit from the coins in
+/// flight to the paid ones, so when <see cref="Payed"/> reaches <see cref="Cost"/> no coin of the
+/// zone is flying toward it. Coins given back (<see cref="GiveBackPayment"/>) fly on and are
+/// refunded on landing; they count toward nothing.
 /// </remarks>
 public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerStayHandler
 {
@@ -28,8 +30,16 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
     public Text? RemainCostText;
     /// <summary>Units taken from the wallet whose coins are still in the air.</summary>
     int buffer;
-    /// <summary>The coin that flies from the player into the zone, one per unit.</summary>
-    public SceneObject? MoneyPrefab;
+    /// <summary>
+    /// Of the coins in the air, the oldest ones that were paid toward a price no longer asked (an
+    /// upgrade zone whose cage changed level under it): they go back to the wallet as they land.
+    /// </summary>
+    int givenBackInFlight;
+    /// <summary>
+    /// The coin that flies from the player into the zone, one per unit. Required: without it a unit
+    /// would leave the wallet and never land, so nothing would ever be paid.
+    /// </summary>
+    [Required] public SceneObject? MoneyPrefab;
     /// <summary>Where the coins land; read anew every frame.</summary>
     public Transform? TargetPoint;
     /// <summary>Flight progress per second: a flight lasts 1 / FlySpeed seconds.</summary>
@@ -77,18 +87,34 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
             throw new ArgumentException($"`FlySpeed` must be above 0 (it is {FlySpeed}): a coin's flight lasts 1 / FlySpeed seconds");
     }
 
+    /// <summary>Brings the price up to date before the zone takes or counts anything; an upgrade zone follows its cage's level.</summary>
+    protected virtual void CheckPrice() { }
+
+    /// <summary>
+    /// What was paid toward the price goes back to the wallet: the landed units at once, the coins
+    /// in the air as they land. For a price that is no longer asked.
+    /// </summary>
+    protected void GiveBackPayment()
+    {
+        if (Payed > 0) PlayerScript.Of(World)?.Refund(Payed);
+        Payed = 0;
+        givenBackInFlight = buffer;
+    }
+
     public void OnTriggerStay(Collider other)
     {
-        if (StartDelay > 0f || _cd > 0f || Payed + buffer >= Cost) return;
+        CheckPrice();
+        if (StartDelay > 0f || _cd > 0f || Payed + buffer - givenBackInFlight >= Cost) return;
         if (!IsOpen) return;
         if (!other.TryGetComponent<PlayerScript>(out var wallet)) return;
         if (wallet.Money <= 0) return;
+        // Asked before the wallet pays: a zone with no coin to fly takes nothing.
+        var prefab = MoneyPrefab
+            ?? throw new InvalidOperationException($"pay zone '{SceneObject.Name}' has no MoneyPrefab to fly in");
 
         // The wallet pays at once, one unit per coin whatever the price; the label waits for the landing.
         wallet.Spend(MoneyUnits.PayZoneCoin);
         _cd = InterDelay;
-        var prefab = MoneyPrefab
-            ?? throw new InvalidOperationException($"pay zone '{SceneObject.Name}' has no MoneyPrefab to fly in");
         var coin = World.Instantiate(prefab, wallet.Transform.Position, prefab.Transform.LocalRotation);
         Buffers.Add(new BufferFlyObject { GO = coin, StartPos = coin.Transform.Position, t = 0f });
         buffer++;
@@ -99,6 +125,7 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
         float dt = Time.DeltaTime;
         if (StartDelay > 0f) StartDelay -= dt;
         if (_cd > 0f) _cd -= dt;
+        CheckPrice();
         FlyCoins(dt);
     }
 
@@ -124,6 +151,14 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
                 continue;
             }
             World.Destroy(b.GO);
+            if (givenBackInFlight > 0)
+            {
+                // Paid toward a price no longer asked: back to the wallet, counted toward nothing.
+                givenBackInFlight--;
+                buffer--;
+                PlayerScript.Of(World)?.Refund(MoneyUnits.PayZoneCoin);
+                continue;
+            }
             Payed++;
             Sfx.At(World, Sfx.PayCoin, target);
             ShowRemaining();

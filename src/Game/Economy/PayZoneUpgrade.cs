@@ -10,9 +10,11 @@ namespace ZooRanger.Game.Economy;
 /// after a pause of 0.8 seconds.
 /// </summary>
 /// <remarks>
-/// At the cage's top level there is nothing left to sell: the zone shows "MAX" and takes no money.
-/// Should the cage reach the top some other way (through the upgrade window) while units paid here
-/// have not yet bought anything, those units go back to the wallet as their coins land.
+/// The zone sells the level after the one its cage had when the price was asked. Should the cage's
+/// level change some other way (a level bought in the upgrade window, a cage switched off and on
+/// again), what was paid here toward the old price goes back to the wallet, the coins still in the
+/// air as they land, and the zone asks and shows the new price. At the cage's top level there is
+/// nothing left to sell: the zone shows "MAX" and takes no money.
 /// </remarks>
 public sealed class PayZoneUpgrade : PayZoneBase
 {
@@ -22,39 +24,25 @@ public sealed class PayZoneUpgrade : PayZoneBase
     /// <summary>The cage whose levels this zone sells.</summary>
     public Cage MyCage = null!;
 
-    bool showsMax;
+    /// <summary>The cage's level when <see cref="PayZoneBase.Cost"/> was asked: the zone sells the level after it.</summary>
+    int pricedLevel;
 
     protected override bool IsOpen => !MyCage.IsTopLevel;
 
-    protected override void Start()
+    protected override void Start() => AskPrice();
+
+    protected override void CheckPrice()
     {
-        Cost = MyCage.GetUpgradeCost();
-        ShowPrice();
+        if (MyCage.Level == pricedLevel) return;
+        GiveBackPayment();
+        AskPrice();
     }
 
-    protected override void Update()
+    void AskPrice()
     {
-        base.Update();
-        if (!MyCage.IsTopLevel)
-        {
-            if (showsMax)
-            {
-                // Back below the top (a cage switched off and on starts over at level 0): selling again.
-                Cost = MyCage.GetUpgradeCost();
-                ShowPrice();
-            }
-            return;
-        }
-        if (!showsMax) ShowPrice();
-        if (Payed > 0)
-        {
-            var wallet = PlayerScript.Of(World);
-            if (wallet != null)
-            {
-                wallet.Refund(Payed);
-                Payed = 0;
-            }
-        }
+        pricedLevel = MyCage.Level;
+        Cost = MyCage.GetUpgradeCost();
+        ShowPrice();
     }
 
     /// <summary>Toward the price of the cage's next level as it is now.</summary>
@@ -66,29 +54,21 @@ public sealed class PayZoneUpgrade : PayZoneBase
 
     protected override void Complete()
     {
-        // The level was bought meanwhile through the window: these units buy nothing and go back.
-        if (MyCage.IsTopLevel) return;
         Payed = 0;
         MyCage.SetLevel(MyCage.Level + 1);
         _cd = PauseAfterLevel;
-        Cost = MyCage.GetUpgradeCost();
         PlayLog.Of(World).ZonePaid();
         Sfx.At(World, Sfx.Upgrade, Transform.Position);
-        ShowPrice();
+        AskPrice();
     }
 
-    protected override void ShowRemaining()
-    {
-        if (MyCage.IsTopLevel) ShowPrice();
-        else base.ShowRemaining();
-    }
+    /// <summary>The whole price of the next level less what has landed, or "MAX" when there is none.</summary>
+    protected override void ShowRemaining() => ShowPrice();
 
-    /// <summary>The whole price of the next level, or "MAX" when there is none.</summary>
     void ShowPrice()
     {
-        showsMax = MyCage.IsTopLevel;
         if (RemainCostText == null) return;
-        if (showsMax) RemainCostText.Value = "MAX";
+        if (MyCage.IsTopLevel) RemainCostText.Value = "MAX";
         else RemainCostText.SetValue(Cost - Payed);
     }
 }

@@ -192,7 +192,8 @@ public partial class PlayerController
 
     /// <summary>
     /// While a jump runs under a held joystick, the animal under it keeps running along the heading at
-    /// riding speed (boost speed while boost lasts), flat on the ground.
+    /// riding speed (boost speed while boost lasts), flat on the ground and, as the avatar would,
+    /// stopping at props and sliding along them.
     /// </summary>
     void MakeAnimalStep(AnimalController? animal, float deltaTime)
     {
@@ -201,6 +202,6 @@ public partial class PlayerController
         t.Rotation = Motion.FacingRotation(targetForward);
         var f = Motion.UnitOrZero(t.Forward);
         float v = CurrentBoostTime > 0f ? speedBoost : speedRide;
-        t.Position += new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime);
+        animal.WalkBy(new Vec3(f.X * v * deltaTime, 0f, f.Z * v * deltaTime));
     }
 }

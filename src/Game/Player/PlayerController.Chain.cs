@@ -9,26 +9,76 @@ namespace ZooRanger.Game.Player;
 public partial class PlayerController
 {
     /// <summary>
-    /// Drags the trail of points behind the avatar, one per chain slot, like a rope of equal links
-    /// fixed to the avatar: a point farther than <see cref="trackPointsDistance"/> from the one before
-    /// it steps toward the spot at exactly that distance, by at most 1.5 × <see cref="speedRide"/> per call.
+    /// Keeps the trail of points behind the avatar, one per chain slot, each
+    /// <see cref="trackPointsDistance"/> farther back than the one before it along the way the avatar
+    /// walked: the followers walk in its tracks, through the gate it took and round the trees it went
+    /// round, where a trail pulled straight would cut across a fence's end or a cage's corner. A point
+    /// steps toward its place by at most 1.5 × <see cref="speedRide"/> per call. Past the end of the
+    /// walked way kept (<see cref="WalkedWayLength"/>), and before the avatar has walked anywhere, the
+    /// trail is a rope of equal links fixed to the avatar: a point farther than the spacing from the
+    /// one before it steps toward the spot at exactly that distance.
     /// </summary>
     void TrackPointsControl()
     {
+        var avatar = Transform.Position;
+        RecordWalkedWay(avatar);
         float step = speedRide * 1.5f;
+        // One pass along the walked way, newest first: the slots lie ever farther back on it.
+        var from = avatar;
+        float walked = 0f;
+        int next = 0;
         for (int i = 0; i < animals_chain.Count; i++)
         {
             if (track_points.Count <= i) track_points.Add(animals_chain[i].Transform.Position);
-            var anchor = i == 0 ? Transform.Position : track_points[i - 1];
             var point = track_points[i];
-            float d = Vec3.Distance(point, anchor);
-            if (d > trackPointsDistance)
+            float back = (i + 1) * trackPointsDistance;
+            bool onWay = false;
+            var goal = point;
+            while (next < walkedCount)
             {
-                var goal = anchor + (point - anchor) / d * trackPointsDistance;
-                track_points[i] = Motion.StepTowards(point, goal, step);
+                var to = WalkedPoint(next);
+                float length = Vec3.Distance(from, to);
+                if (walked + length >= back)
+                {
+                    goal = length > 0f ? from + (to - from) * ((back - walked) / length) : to;
+                    onWay = true;
+                    break;
+                }
+                walked += length;
+                from = to;
+                next++;
             }
+            if (!onWay)
+            {
+                var anchor = i == 0 ? avatar : track_points[i - 1];
+                float d = Vec3.Distance(point, anchor);
+                if (d <= trackPointsDistance) continue;
+                goal = anchor + (point - anchor) / d * trackPointsDistance;
+            }
+            track_points[i] = Motion.StepTowards(point, goal, step);
         }
     }
+
+    // ---- the way the avatar walked, for the trail ----
+
+    /// <summary>Places the avatar passed, one every <see cref="WalkedWaySpacing"/>, kept in a ring: the last <see cref="WalkedWayLength"/> units or so of its way.</summary>
+    const int WalkedWayCapacity = 256;
+    const float WalkedWaySpacing = 0.25f;
+    const float WalkedWayLength = WalkedWayCapacity * WalkedWaySpacing;
+    readonly Vec3[] walkedWay = new Vec3[WalkedWayCapacity];
+    int walkedCount;
+    int walkedNewest = -1;
+
+    void RecordWalkedWay(Vec3 at)
+    {
+        if (walkedCount > 0 && Vec3.DistanceSquared(at, walkedWay[walkedNewest]) < WalkedWaySpacing * WalkedWaySpacing) return;
+        walkedNewest = (walkedNewest + 1) % WalkedWayCapacity;
+        walkedWay[walkedNewest] = at;
+        if (walkedCount < WalkedWayCapacity) walkedCount++;
+    }
+
+    /// <summary>The place passed <paramref name="k"/> records ago; 0 is the newest.</summary>
+    Vec3 WalkedPoint(int k) => walkedWay[(walkedNewest - k + WalkedWayCapacity) % WalkedWayCapacity];
 
     /// <summary>Gives every follower its trail point and the chain speed; runs in moving frames only.</summary>
     void SteerChain()

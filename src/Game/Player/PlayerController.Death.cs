@@ -57,5 +57,14 @@ public partial class PlayerController
         GameManager.Of(World)?.StartTimer(RestartDelay, RestartLevel);
     }
 
-    void RestartLevel() => ScenesLoader.Of(World)?.RestartScene();
+    /// <summary>
+    /// Starts over the level this avatar died in. Should that level have been loaded again
+    /// meanwhile (the pause menu's Restart during the death's two seconds), this avatar went with
+    /// it and the restart is done already: the new level is not wiped a second time.
+    /// </summary>
+    void RestartLevel()
+    {
+        if (!this.IsPresent()) return;
+        ScenesLoader.Of(World)?.RestartScene();
+    }
 }

@@ -123,10 +123,12 @@ public partial class PlayerController : Behaviour
         bool moving;
         if (active_joystick && captureCoroutine != null)
         {
-            // The jump routine moves the avatar; the animals under it keep running along the heading.
+            // The jump routine moves the avatar; the animals under it keep running along the heading:
+            // in a capture the target and the old mount, in a dismount only the animal being left. An
+            // animal aimed at when the dismount began is no part of it and stays where it is.
             TrackPointsControl();
             SteerChain();
-            MakeAnimalStep(target_animal, Time.DeltaTime);
+            if (!dismountInProgress) MakeAnimalStep(target_animal, Time.DeltaTime);
             MakeAnimalStep(current_animal, Time.DeltaTime);
             moving = true;
         }

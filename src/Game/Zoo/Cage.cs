@@ -72,6 +72,9 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
         int n = UpgradeLevel.Count;
         if (n <= 0) return;
         int v = Math.Min(lv, n - 1);
+        // Below level 0 no level is current: nothing is shown, hidden or popped, and the readers
+        // clamp the stored level up to level 0.
+        if (v < 0) return;
         for (int i = 0; i < n && i <= v; i++)
         {
             var level = UpgradeLevel[i];

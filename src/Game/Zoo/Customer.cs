@@ -11,11 +11,13 @@ namespace ZooRanger.Game.Zoo;
 /// An ordinary visitor. It picks an open cage at random, walks to a point in front of it, looks,
 /// buys one of the animals resting there (never the last), waits for the animal to come, queues
 /// with it at the checkout, pays coin by coin while the player serves, and walks to the exit,
-/// where it is switched off together with its animal.
+/// where it is switched off together with its animal. An animal that has not come to its visitor
+/// within <see cref="AnimalWaitLimit"/> is given back to its cage, unsold, and the visitor leaves
+/// without one, freeing its place in the director's limit.
 /// </summary>
 /// <remarks>
 /// The state is not stored: it follows each frame from <see cref="PointGot"/>,
-/// <see cref="headToCheckout"/>, <see cref="Paid"/>, the assigned animal and the distance to
+/// <see cref="headToCheckout"/>, <see cref="Paid"/>, <see cref="gaveUp"/>, the assigned animal and the distance to
 /// <see cref="TargetPoint"/>. An animal is sold the moment it is assigned: it leaves the cage's
 /// list and is marked <see cref="AnimalController.Bought"/> at once, so that, should it come to
 /// rest on its way to the visitor, its cage step does not put it up for sale a second time.
@@ -47,6 +49,15 @@ public sealed class Customer : Behaviour
     public Transform AnimalPoint = null!;
     /// <summary>Reaction templates; one of them pops up when the visitor picks its animal.</summary>
     public List<SceneObject> EmojisPrefabs = new();
+    /// <summary>
+    /// Seconds the visitor waits for the animal it bought to come to it. An animal that cannot reach
+    /// its visitor would keep both for ever (and the visitor a place in the director's limit): past
+    /// this the visitor gives the animal back to its cage, unsold, and leaves without it.
+    /// </summary>
+    [ValueRange(1, 3600)] public float AnimalWaitLimit = 30f;
+    internal float _animalWait;
+    /// <summary>Gave its animal back and walks out without one.</summary>
+    internal bool gaveUp;
 
     const float NearSquared = 4f;           // 2 units: at the viewing point, and close enough to take the animal
     const float ExitSquared = 6f;           // about 2.45 units from the exit point
@@ -96,12 +107,21 @@ public sealed class Customer : Behaviour
         bool moving = NMA.DesiredVelocity.LengthSquared() > 0f;
         if (Anmtr.IsPresent()) Anmtr.SetBool(ownWalk.Id(Anmtr), moving);
 
-        if (!headToCheckout) AtTheCage(dt);
+        if (!headToCheckout && !gaveUp) AtTheCage(dt);
         else ToTheCheckoutAndAway(dt);
     }
 
     void AtTheCage(float dt)
     {
+        if (asignedAnimal.IsPresent())
+        {
+            _animalWait += dt;
+            if (_animalWait >= AnimalWaitLimit)
+            {
+                GiveTheAnimalBack(asignedAnimal);
+                return;
+            }
+        }
         var position = Transform.Position;
         if (Vec3.DistanceSquared(position, TargetPoint) > NearSquared)
         {
@@ -168,6 +188,22 @@ public sealed class Customer : Behaviour
         PlayLog.Of(World).Sold();
     }
 
+    /// <summary>
+    /// The sale is off: the animal is for sale again and walks back into its cage, where its cage
+    /// step lists it once it stands; the visitor owes nothing and heads for the exit.
+    /// </summary>
+    void GiveTheAnimalBack(AnimalController a)
+    {
+        a.Bought = false;
+        var home = a.MyCage.IsPresent() ? a.MyCage : TargetCage;
+        if (a.NMA.IsPresent() && a.NMA.Enabled) a.NMA.SetDestination(home.GetRandomAnimalPoint());
+        asignedAnimal = null;
+        ToPay = 0;
+        gaveUp = true;
+        _pathtest = 0f;
+        NMA.AvoidancePriority = RandomInt(40, 50);
+    }
+
     void ToTheCheckoutAndAway(float dt)
     {
         bool moving = NMA.DesiredVelocity.LengthSquared() > 0f;
@@ -182,18 +218,20 @@ public sealed class Customer : Behaviour
 
         var zoo = ZOO.RequiredIn(World);
         var checkout = zoo.MainCheckout;
+        // Paid at the desk, or gone without an animal: either way out of the zoo.
+        bool leaving = Paid || gaveUp;
         _pathtest -= dt;
         if (_pathtest <= 0)
         {
             // The slot follows the line as the visitors ahead are served and removed.
             _pathtest = PathRetry;
-            NMA.SetDestination(Paid ? Exit(zoo).Position : checkout.GetCustomerPos(checkout.CustomerLine.IndexOf(this)));
+            NMA.SetDestination(leaving ? Exit(zoo).Position : checkout.GetCustomerPos(checkout.CustomerLine.IndexOf(this)));
         }
 
-        if (!Paid && NMA.DesiredVelocity.LengthSquared() < StandingSquared)
+        if (!leaving && NMA.DesiredVelocity.LengthSquared() < StandingSquared)
             Transform.Rotation = Motion.TurnTowards(Transform.Rotation, Motion.FacingRotation(checkout.LineStart.Forward), TurnRate * dt);
 
-        if (Paid && Vec3.DistanceSquared(Transform.Position, Exit(zoo).Position) < ExitSquared)
+        if (leaving && Vec3.DistanceSquared(Transform.Position, Exit(zoo).Position) < ExitSquared)
         {
             SceneObject.SetActive(false);
             if (a.IsPresent()) a.SceneObject.SetActive(false);

@@ -237,7 +237,7 @@ public sealed class AnimalControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_follower_near_its_trail_point_keeps_its_facing_and_may_step_past_it()
+    public void A_follower_near_its_trail_point_keeps_its_facing_and_a_step_that_reaches_the_point_ends_on_it()
     {
         var player = scene.AddPlayer();
         var animal = Animal();
@@ -249,10 +249,34 @@ public sealed class AnimalControllerTests : IDisposable
         Assert.Equal(Quat.Identity, animal.Transform.Rotation);
 
         animal.Transform.Position = Vec3.Zero;
-        animal.speed = 8;               // 0.25 in one step: past the point, 0.2 beyond it, so it turns
+        animal.speed = 8;               // 0.25 in one step would go past the point: it stops on it, unturned
         scene.Frames(1, Dt);
-        Assert.Equal(0.25f, animal.Transform.Position.X, 5);
-        Assert.NotEqual(Quat.Identity, animal.Transform.Rotation);
+        Assert.Equal(new Vec3(0.05f, 0, 0), animal.Transform.Position);
+        Assert.Equal(Quat.Identity, animal.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_follower_at_its_point_at_the_levels_chain_speed_stands_still_and_its_walk_flag_falls()
+    {
+        const float frame = 1f / 60f;
+        var player = scene.AddPlayer();
+        var animal = Animal(position: new Vec3(3, 0, 3));
+        player.animals_chain.Add(animal);
+        animal.speed = 7.5f * 1.5f;     // the level's riding speed times one and a half: 0.19 a frame
+        animal.targetMovementPoint = new Vec3(3.05f, 0, 3.3f);
+        scene.Frames(2, frame);
+        Assert.True(animal.animator!.GetBool("walk"));
+
+        var rotation = animal.Transform.Rotation;
+        var positions = new List<Vec3>();
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Frames(1, frame);
+            positions.Add(animal.Transform.Position);
+            Assert.Equal(rotation, animal.Transform.Rotation);
+        }
+        Assert.All(positions, q => Assert.Equal(animal.targetMovementPoint, q));
+        Assert.False(animal.animator.GetBool("walk"));
     }
 
     [Fact]

@@ -81,4 +81,43 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(startMoney + log.MoneyEarned - log.MoneySpent, ZooRanger.Game.Economy.PlayerScript.Of(world)!.Money);
         Assert.Empty(world.Errors);
     }
+    sealed class GoTo(Vec3 where) : IBotGoal
+    {
+        public string Name => "go";
+        public bool Wants(BotView view, out Vec3? destination)
+        {
+            destination = where;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Run_head_on_into_a_trunk_by_its_shortcut_the_bot_goes_round_it_and_on()
+    {
+        world.Scenes.LoadScene("Scene");
+        var player = ZooRanger.Game.Player.LevelManager.Of(world)!.player!;
+        player.animal_detector.Enabled = false;
+        var wolves = new List<ZooRanger.Game.Animals.Predator>();
+        world.FindAll(wolves);
+        foreach (var w in wolves) w.SceneObject.SetActive(false);
+        // Riding a sheep, pressed on the north-west of a round tree (at 15, 25) on the way to the drop-off.
+        var sheep = world.FindObject("Sheep1")!.GetComponent<ZooRanger.Game.Animals.AnimalController>()!;
+        sheep.Stop();
+        player.Transform.Position = new Vec3(14.2858f, 0, 25.7142f);
+        sheep.Transform.SetParent(player.Transform, worldPositionStays: false);
+        player.current_animal = sheep;
+        var bot = new Autopilot(world);
+        bot.Goals.Clear();
+        var dropOff = new Vec3(0, 0, -5);
+        bot.Goals.Add(new GoTo(dropOff));
+        float from = Transform_Extension.DistanceXZ(player.Transform.Position, dropOff);
+        for (int frame = 0; frame < 10 * 60; frame++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60);
+        }
+        float to = Transform_Extension.DistanceXZ(player.Transform.Position, dropOff);
+        Assert.True(to < from - 20f, $"from {from} to {to}: stuck at {player.Transform.Position}");
+        Assert.Empty(world.Errors);
+    }
 }

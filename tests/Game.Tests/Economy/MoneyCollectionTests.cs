@@ -98,33 +98,41 @@ public sealed class MoneyCollectionTests : IDisposable
     }
 
     [Fact]
-    public void A_zone_entered_with_an_empty_stack_takes_nothing_more_until_the_player_leaves_and_comes_back()
+    public void Coins_that_land_on_an_empty_stack_while_the_player_stands_in_the_zone_are_taken()
     {
         Enter();
         Assert.NotNull(zone._process);
-        Assert.False(zone._process!.IsRunning);
         Assert.Equal(0, Container.ChildCount);
 
+        // Stacked while he stands there, after the stack ran dry: each is taken once it is on the stack.
         Stack(3);
-        scene.Frames(50, Dt);
-        Assert.Equal(3, checkout.MoneyInZone.Count);
+        Assert.Empty(checkout.MoneyInZone);
+        scene.Frames(30, Dt);
+        Assert.Equal(55, wallet.Money);
 
-        // Someone else walking through changes nothing.
+        // And again after the stack emptied a second time.
+        Stack(2);
+        Assert.Empty(checkout.MoneyInZone);
+        scene.Frames(30, Dt);
+        Assert.Equal(75, wallet.Money);
+
+        // Someone else walking through the zone neither starts nor stops the collection.
+        Leave();
+        Assert.Null(zone._process);
         var sheep = scene.World.CreateObject("Sheep");
         sheep.Transform.Position = Away;
         sheep.AddComponent<SphereCollider>().Radius = 0.5f;
         scene.Frames(2, Dt);
         sheep.Transform.Position = ZoneAt;
-        scene.Frames(2, Dt);
+        Stack(2);
+        Assert.Equal(2, checkout.MoneyInZone.Count);
+        Assert.Null(zone._process);
         sheep.Transform.Position = Away;
         scene.Frames(2, Dt);
-        Assert.Equal(3, checkout.MoneyInZone.Count);
-        Assert.NotNull(zone._process);
-
-        Leave();
-        Assert.Null(zone._process);
-        Enter();
         Assert.Equal(2, checkout.MoneyInZone.Count);
+
+        Enter();
+        Assert.Single(checkout.MoneyInZone);
     }
 
     [Fact]

@@ -83,35 +83,49 @@ public sealed class PayZoneUpgradeTests : IDisposable
     }
 
     [Fact]
-    public void A_level_bought_in_the_window_below_the_top_leaves_the_zone_as_it_was_and_at_the_top_gives_back_what_it_held()
+    public void A_level_bought_in_the_window_gives_back_what_the_zone_held_toward_it_and_the_zone_asks_the_new_price()
     {
         var cage = SmallCage();
         var zone = ZoneBy(cage);
         var window = rig.Scene.Inactive("Window").AddComponent<UI_UpgradeWindow>();
-        rig.Wallet.Money = 1;
+        rig.Wallet.Money = 2;
         rig.Enter(zone);
-        rig.Frames(30);                       // one unit of the 3 paid and landed
-        Assert.Equal(1, zone.Payed);
+        // Two units of level 1's 3 paid: the first has landed, the second is in the air.
+        for (int i = 0; i < 100 && zone.Payed < 1; i++) rig.Frames(1);
+        Assert.Equal((1, 1), (zone.Payed, zone.InFlight));
+        Assert.Equal("2", Label(zone));
 
-        // Below the top: the zone keeps its price and payment, and its next completion raises
-        // the cage one level above where the window left it.
+        // Level 1 bought in the window meanwhile: the zone's payment toward it comes back, the landed
+        // unit at once and the flying one as it lands, and the zone sells level 2 at its own price.
+        rig.Leave();
         rig.Wallet.Money = 3;
         window.SetCage(cage);
         window.OnUpgradeClick();
+        Assert.Equal((1, 0), (cage.Level, rig.Wallet.Money));
+        rig.Frames(1);
+        Assert.Equal((5, 0), (zone.Cost, zone.Payed));
+        Assert.Equal("5", Label(zone));
+        rig.Frames(30);
+        Assert.Equal((0, 0), (zone.Payed, zone.InFlight));
+        Assert.Equal("5", Label(zone));
+        Assert.Equal(2, rig.Wallet.Money);
         Assert.Equal(1, cage.Level);
-        Assert.Equal((3, 1), (zone.Cost, zone.Payed));
-        rig.Wallet.Money = 2;
+
+        // Level 2 through the zone costs its whole price.
+        rig.Wallet.Money = 5;
+        rig.Enter(zone);
         rig.Frames(60);
         Assert.Equal(2, cage.Level);
+        Assert.Equal(0, rig.Wallet.Money);
         Assert.Equal("MAX", Label(zone));
 
-        // At the top: units paid toward a level that the window sold meanwhile go back.
+        // At the top as well: units paid toward a level that the window sold meanwhile go back.
         var cage2 = SmallCage();
         cage2.SetLevel(1);
         var zone2 = rig.Zone<PayZoneUpgrade>(new Vec3(10, 0, 0), z => z.MyCage = cage2);
         rig.Wallet.Money = 5;
         rig.Enter(zone2);
-        // The whole 5 of level 2 paid: four landed, the last lands in the frame after the purchase.
+        // The whole 5 of level 2 paid: four landed, the last lands after the purchase.
         for (int i = 0; i < 100 && zone2.Payed < 4; i++) rig.Frames(1);
         Assert.Equal((4, 1), (zone2.Payed, zone2.InFlight));
         rig.Leave();
@@ -124,7 +138,8 @@ public sealed class PayZoneUpgradeTests : IDisposable
         Assert.Equal("MAX", Label(zone2));
         Assert.Equal(5, rig.Wallet.Money);
         Assert.Equal(0, zone2.Payed);
-        // Spent for good: 1 + 2 units through the first zone, 3 and 5 in the window; the second zone's 5 came back.
-        Assert.Equal(1 + 2 + 3 + 5, Log.MoneySpent);
+        // Spent for good: 3 and 5 in the window, 5 through the first zone; everything else came back.
+        Assert.Equal(3 + 5 + 5, Log.MoneySpent);
+        Assert.Equal(1, Log.ZonesPaid);
     }
 }

@@ -169,6 +169,102 @@ public sealed class AvatarAgainstPropsTests : IDisposable
         Assert.Equal(65f - sheep.NMA.Radius, sheep.Transform.Position.X, 3);
     }
 
+    /// <summary>Level sheep taken out of their herd as followers of the standing avatar, the first at <paramref name="at"/>.</summary>
+    List<AnimalController> Followers(int count, Vec3 at, Vec3 apart)
+    {
+        var chain = new List<AnimalController>();
+        for (int i = 0; i < count; i++)
+        {
+            var sheep = world.FindObject($"Sheep{i + 1}")!.GetComponent<AnimalController>()!;
+            sheep.Stop();
+            sheep.Transform.Position = at + apart * i;
+            sheep.targetMovementPoint = sheep.Transform.Position;
+            p.animals_chain.Add(sheep);
+            chain.Add(sheep);
+        }
+        return chain;
+    }
+
+    /// <summary>How far an animal's body (its agent's radius, from the step up) stands clear of the nearest static solid; below 0 it is inside one.</summary>
+    static float Clearance(AnimalController animal, List<Collider> solids)
+    {
+        var at = animal.Transform.Position;
+        float best = float.PositiveInfinity;
+        foreach (var c in solids)
+        {
+            if (Transform_Extension.DistanceXZ(c.Bounds.Center, at) > c.Bounds.Extents.Length() + 3f) continue;
+            for (float y = 0.3f; y <= 1.1f; y += 0.2f)
+            {
+                var q = at + new Vec3(0, y, 0);
+                var onSolid = c.ClosestPoint(q);
+                best = MathF.Min(best, onSolid == q ? -1f : Vec3.Distance(q, onSolid));
+            }
+        }
+        return best - animal.NMA.Radius;
+    }
+
+    /// <summary>The static solids that stand in a walker's way: not the ground, which is lower than the step walked over.</summary>
+    List<Collider> StaticSolids() => PhysicsWorld.Of(world).StaticSolids
+        .Where(c => c.IsActiveAndEnabled && c.Bounds.Max.Y > CharacterShape.DefaultStep + 0.05f).ToList();
+
+    [Theory]
+    [InlineData("Tree2", -12.3f, 24f)]            // a pine, its trail point straight past it to the north
+    [InlineData("West6", -25f, -1f)]              // a fence section, from the zoo side
+    [InlineData("Cage1", -26.5f, -31f)]           // the open cage's south fence, from outside
+    public void A_follower_whose_point_lies_past_a_solid_keeps_out_of_it(string prop, float x, float z)
+    {
+        var solids = Solids(prop);
+        var sheep = Followers(1, new Vec3(x, 0, z), Vec3.Zero)[0];
+        sheep.speed = 11.25f;
+        sheep.targetMovementPoint = new Vec3(x, 0, z + 6f);
+        float least = float.PositiveInfinity;
+        for (int i = 0; i < 120; i++)                   // the joystick untouched: the avatar stands, the follower walks
+        {
+            world.Advance(Dt);
+            least = MathF.Min(least, Clearance(sheep, solids));
+        }
+        Assert.True(sheep.Transform.Position.Z > z + 0.5f, $"the follower did not walk: {sheep.Transform.Position}");
+        Assert.True(least >= -1e-3f, $"the follower went {-least} into {prop}");
+        Assert.Equal(0f, sheep.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_chain_led_through_the_gate_and_along_the_fence_follows_through_the_gate_and_never_into_a_solid()
+    {
+        // North through the gate close by its east post, then east along the fence's far side:
+        // a trail pulled straight would cut across the post's end and the fence behind it.
+        PlaceAt(3f, -1f);
+        var chain = Followers(5, new Vec3(3, 0, -2.6f), new Vec3(0, 0, -1.6f));
+        var solids = StaticSolids();
+        float least = float.PositiveInfinity;
+        for (int leg = 0; leg < 3; leg++)
+        {
+            var heading = leg == 0 ? North : leg == 1 ? East : North;
+            float seconds = leg == 0 ? 0.84f : leg == 1 ? 2.8f : 0f;
+            for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++)
+            {
+                Hold(heading, Dt);
+                foreach (var a in chain) least = MathF.Min(least, Clearance(a, solids));
+            }
+        }
+        // Let go, the followers walk up to their points and stand there.
+        for (int i = 0; i < 60; i++)
+        {
+            world.Advance(Dt);
+            foreach (var a in chain) least = MathF.Min(least, Clearance(a, solids));
+        }
+        var ranger = p.Transform.Position;
+        Assert.True(ranger.X > 15f && ranger.Z > 3f, $"the ranger is at {ranger}");
+        Assert.True(least >= -1e-3f, $"a follower went {-least} into a solid");
+        for (int i = 0; i < chain.Count; i++)
+        {
+            var at = chain[i].Transform.Position;
+            Assert.True(at.Z > 2.15f + chain[i].NMA.Radius, $"follower {i} was left behind the fence at {at}");
+            Assert.True(Vec3.Distance(at, p.track_points[i]) < 0.05f, $"follower {i} at {at} short of its point {p.track_points[i]}");
+            Assert.InRange(Vec3.Distance(at, ranger), 0.5f, (i + 1) * p.trackPointsDistance + 0.1f);
+        }
+    }
+
     [Fact]
     public void A_wild_animal_sent_past_the_edge_stops_on_the_field()
     {

@@ -187,6 +187,34 @@ public sealed class ReleaseTests : IDisposable
     }
 
     [Fact]
+    public void Under_a_held_joystick_a_dismount_runs_the_animal_being_left_and_leaves_the_aimed_at_animal_where_it_stands()
+    {
+        rig.Scene.AddCage(1);
+        var p = rig.Player;
+        var mount = rig.Animal(1, Vec3.Zero);
+        rig.Ride(mount);
+        var aimed = rig.Animal(2, new Vec3(4, 0, 4));
+        p.target_animal = aimed;                       // half-way through its capture timer when the rider is dropped off
+        p.capture_timer = 1f;
+        var aimedAt = aimed.Transform.Position;
+
+        p.ReleaseAllAnimals();
+        var leftFrom = mount.Transform.Position;
+        int frames = 0;
+        while (p.dismountInProgress && frames < 40)
+        {
+            p.active_joystick = true;
+            p.targetForward = Vec3.UnitX;
+            rig.World.Advance(Avatar.Dt);
+            frames++;
+        }
+        Assert.False(p.dismountInProgress);
+        Assert.Equal(aimedAt, aimed.Transform.Position);
+        Assert.Equal(frames * p.speedRide * Avatar.Dt, mount.Transform.Position.X - leftFrom.X, 3);
+        Assert.Null(p.target_animal);
+    }
+
+    [Fact]
     public void A_release_during_a_capture_jump_starts_no_dismount_and_the_new_mount_is_dismounted_afterwards()
     {
         rig.Scene.AddCage(1);

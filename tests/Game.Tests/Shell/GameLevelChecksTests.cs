@@ -32,14 +32,16 @@ public sealed class GameLevelChecksTests : IDisposable
         { "templates/JoystickCanvas.json", "button_Joystick", "assets/scenes/Scene.json", "`JoystickController` on `Knob` needs `button_Joystick`" },
         { "templates/JoystickCanvas.json", "rect_Joystick", "assets/scenes/Scene.json", "needs `rect_Joystick`" },
         { "templates/JoystickCanvas.json", "rect_JoystickCircle", "assets/scenes/Scene.json", "needs `rect_JoystickCircle`" },
+        // A pay zone with no coin to fly in would take money and pay nothing.
+        { "templates/UnlockPayZone.json", "MoneyPrefab", "assets/scenes/Scene.json", "`PayZone` on `UnlockCage2` needs `MoneyPrefab`" },
     };
 
     [Theory]
     [MemberData(nameof(RequiredReferences))]
     public void AReferenceABehaviourCannotWorkWithout_LeftOut_IsRefusedAtStart(string file, string field, string refusedIn, string reason)
     {
-        // The whole `"field": { "ref": ... }` entry goes; a comma left before a closing brace is allowed.
-        assets.Edit(file, $"\"{field}\": \\{{ \"ref\": \"[^\"]*\" \\}},?", "");
+        // The whole `"field": { "ref": ... }` (or `{ "template": ... }`) entry goes; a comma left before a closing brace is allowed.
+        assets.Edit(file, $"\"{field}\": \\{{ \"(?:ref|template)\": \"[^\"]*\" \\}},?", "");
 
         var e = assets.Start(0, out var world);
         world.Dispose();

@@ -143,6 +143,28 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Restart_during_the_deaths_two_seconds_loads_the_level_once_and_the_death_restarts_nothing_more()
+    {
+        int loads = 0;
+        world.Scenes.SceneLoaded += (_, _) => loads++;
+        Player.KillPlayer();
+        for (int i = 0; i < 30; i++) Frame();                  // half a second of the death's two
+        Tap("Escape");
+        Click("RestartButton");
+        Assert.Equal(1, loads);
+        var level = LevelManager.Of(world);
+        var player = Player;
+
+        for (int i = 0; i < 4 * 60; i++) Frame();              // well past where the death's timer ran out
+        Assert.Equal(1, loads);
+        Assert.Same(level, LevelManager.Of(world));
+        Assert.Same(player, Player);
+        Assert.True(player.alive);
+        Assert.Equal(0, ZooRanger.Game.Common.PlayLog.Of(world).Restarts);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void Keys_held_while_paused_do_not_turn_the_avatar_until_play_runs_on()
     {
         world.Input.SetKey("Right", true);

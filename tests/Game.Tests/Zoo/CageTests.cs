@@ -22,6 +22,8 @@ public sealed class CageTests : IDisposable
     [InlineData(new[] { 5 }, 5, 12, 160, 2, "--S")]      // stored unclamped, read clamped
     [InlineData(new[] { 2, 1 }, 1, 8, 160, 1, "-SS")]    // going down never hides a higher level
     [InlineData(new[] { 1, 2, 3 }, 3, 12, 160, 2, "--S")]
+    [InlineData(new[] { -1 }, -1, 4, 0, 0, "S--")]       // below level 0: stored, nothing touched, read as level 0
+    [InlineData(new[] { 2, -3 }, -3, 4, 0, 0, "--S")]
     public void SetLevel_shows_the_current_level_hides_the_lower_ones_and_readers_clamp(
         int[] levels, int expectedLevel, int capacity, int upgradeCost, int current, string visuals)
     {

@@ -108,6 +108,49 @@ public sealed class CustomerTests : IDisposable
     }
 
     [Fact]
+    public void A_visitor_whose_animal_cannot_come_gives_it_back_unsold_after_its_wait_and_leaves_freeing_its_place()
+    {
+        Resting(3);
+        var buyer = scene.AddVisitor(ViewingPoint, seeTime: 0.2f);
+        RunUntil(() => buyer.asignedAnimal != null, 5f);
+        var sold = buyer.asignedAnimal!;
+        Assert.Equal(30f, buyer.AnimalWaitLimit);
+
+        // The animal cannot get to its buyer: it stands where it is, however long the buyer waits.
+        void Held(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (sold.NMA.HasPath) sold.NMA.ResetPath();
+                scene.Frames(1, Dt);
+            }
+        }
+        Held((int)(29f / Dt));
+        Assert.Same(sold, buyer.asignedAnimal);
+        Assert.True(sold.Bought);
+        Held((int)(2f / Dt));
+        Assert.Null(buyer.asignedAnimal);
+        Assert.False(sold.Bought);
+        Assert.Equal(0, buyer.ToPay);
+        Assert.False(buyer.headToCheckout);
+
+        // Back in its cage for sale again, and the visitor gone by the exit without joining the line.
+        RunUntil(() => cage.CurrentAnimals.Contains(sold), 10f);
+        Assert.Equal(3, cage.CurrentAnimals.Count);
+        RunUntil(() => !buyer.SceneObject.ActiveSelf, 60f);
+        Assert.Empty(scene.Zoo.ActiveCustomers);
+        Assert.Empty(checkout.CustomerLine);
+        Assert.True(sold.SceneObject.ActiveSelf);
+        Assert.Equal(0, PlayLog.Of(scene.World).Sales);
+
+        // It can be sold again.
+        var next = scene.AddVisitor(ViewingPoint, seeTime: 0.2f);
+        RunUntil(() => next.headToCheckout, 20f);
+        Assert.Equal(1, PlayLog.Of(scene.World).Sales);
+        Assert.Empty(scene.World.Errors);
+    }
+
+    [Fact]
     public void Two_visitors_queue_pay_coin_by_coin_and_leave_with_their_animals_the_second_moving_up_a_slot()
     {
         Resting(4);
