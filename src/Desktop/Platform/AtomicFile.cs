@@ -23,7 +23,7 @@ internal static class AtomicFile
     /// </summary>
     public static void Replace(string target, ReadOnlySpan<byte> bytes)
     {
-        string temp = $"{target}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref counter)}";
+        string temp = TempName(target);
         try
         {
             string? folder = Path.GetDirectoryName(target);
@@ -42,6 +42,9 @@ internal static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>A temporary name beside <paramref name="target"/> that is this process's alone (its number and a count).</summary>
+    public static string TempName(string target) => $"{target}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref counter)}";
 
     /// <summary>The file a write replaces: the path itself, or the final target of a symbolic link there (so the link stays).</summary>
     public static string WriteTarget(string path)

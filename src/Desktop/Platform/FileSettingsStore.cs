@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using ZooRanger.Engine.Platform;
 
 namespace ZooRanger.Desktop.Platform;
@@ -34,13 +32,10 @@ namespace ZooRanger.Desktop.Platform;
 /// </remarks>
 public sealed class FileSettingsStore : ISettingsStore
 {
-    static int tempCounter;
 
     /// <summary>A settings file larger than this is not one this game wrote: it is treated as damaged, unread.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    /// <summary>A temporary file older than this (before this process started) is stale even if a process of its number runs.</summary>
-    static readonly TimeSpan StaleAge = TimeSpan.FromDays(1);
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     readonly object gate = new();
@@ -65,7 +60,7 @@ public sealed class FileSettingsStore : ISettingsStore
         this.report = report;
         this.writeFilter = writeFilter;
         Path = System.IO.Path.GetFullPath(path);
-        RemoveStaleTemporaries(WriteTarget());
+        AtomicFile.RemoveStaleTemporaries(WriteTarget());
         LoadProblem = Load();
         unsaved = LoadProblem != null;
         foreach (var warning in loadWarnings) report?.Invoke(warning);
@@ -137,7 +132,7 @@ public sealed class FileSettingsStore : ISettingsStore
             }
             // Through a symbolic link to the file it names, so the link (a dotfiles folder, say) stays.
             string target = WriteTarget();
-            string temp = $"{target}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
+            string temp = AtomicFile.TempName(target);
             try
             {
                 string? folder = System.IO.Path.GetDirectoryName(target);
@@ -171,7 +166,7 @@ public sealed class FileSettingsStore : ISettingsStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(temp);
+                AtomicFile.TryDelete(temp);
                 // The temporary name means nothing to a player: the messages name the settings file instead.
                 Failed(e.Message.Replace(temp, target, StringComparison.Ordinal));
             }
@@ -187,20 +182,7 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     /// <summary>The file a write replaces: the settings path, or the final target of a symbolic link there.</summary>
-    string WriteTarget()
-    {
-        try
-        {
-            var info = new FileInfo(Path);
-            if (info.LinkTarget == null) return Path;
-            return File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A loop of links or an unreadable one: the write then fails, softly, on the path itself.
-            return Path;
-        }
-    }
+    string WriteTarget() => AtomicFile.WriteTarget(Path);
 
     string? Load()
     {
@@ -241,61 +223,6 @@ public sealed class FileSettingsStore : ISettingsStore
         foreach (var (key, value) in parsed)
             values[key] = value;
         return null;
-    }
-
-    /// <summary>
-    /// Removes the temporary files (<c>NAME.tmp-PID-N</c>) that writes killed half-way left beside
-    /// the settings file. One is stale when no process of its number runs, when the process of that
-    /// number started after the file was written (the number was given again), or when it is older
-    /// than a day; any other may belong to a live writer and stays.
-    /// </summary>
-    static void RemoveStaleTemporaries(string target)
-    {
-        string? folder = System.IO.Path.GetDirectoryName(target);
-        string name = System.IO.Path.GetFileName(target);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
-        var pattern = new Regex("^" + Regex.Escape(name) + @"\.tmp-(\d{1,10})-\d{1,10}$", RegexOptions.CultureInvariant);
-        DateTime started;
-        try
-        {
-            using var self = Process.GetCurrentProcess();
-            started = self.StartTime.ToUniversalTime();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return;  // without a clock to compare with, nothing is surely stale
-        }
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, name + ".tmp-*"))
-            {
-                var m = pattern.Match(System.IO.Path.GetFileName(file));
-                if (!m.Success || !int.TryParse(m.Groups[1].Value, out int pid)) continue;
-                DateTime written;
-                try { written = File.GetLastWriteTimeUtc(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
-                if (IsStale(pid, written, started)) TryDelete(file);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    static bool IsStale(int pid, DateTime written, DateTime now)
-    {
-        if (written < now - StaleAge) return true;
-        // Start times are known to about a second; only a clear "after" counts as a new process.
-        var slack = TimeSpan.FromSeconds(2);
-        if (pid == Environment.ProcessId) return written < now - slack;
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return process.StartTime.ToUniversalTime() > written + slack;
-        }
-        catch (ArgumentException) { return true; }                      // no process of that number
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return false;                                               // it runs, and nothing more is known
-        }
     }
 
     /// <summary>
@@ -365,12 +292,6 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
-
-    static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 }
 
 /// <summary>What lies at a path, found without opening it: opening a named pipe to read waits for a writer.</summary>

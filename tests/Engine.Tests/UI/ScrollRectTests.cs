@@ -1,4 +1,3 @@
-using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Engine.Tests.UI;

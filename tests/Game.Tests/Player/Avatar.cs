@@ -53,4 +53,21 @@ public static class Avatar
     {
         for (int i = 0; i < count; i++) world.Advance(Dt);
     }
+
+    /// <summary>
+    /// The shipped level with its ranger kept on foot (no capture widens the body) and the wolves
+    /// away (so no walk ends in a death): the ranger alone against the props.
+    /// </summary>
+    public static PlayerController OnFootInShippedLevel(World world)
+    {
+        world.Scenes.Source = ZooRanger.TestKit.GameAssets.Library();
+        world.Scenes.LoadScene("Scene");
+        var p = LevelManager.Of(world)!.player!;
+        p.animal_detector.Enabled = false;
+        var wolves = new List<ZooRanger.Game.Animals.Predator>();
+        world.FindAll(wolves);
+        foreach (var w in wolves) w.SceneObject.SetActive(false);
+        world.Advance(1f / 60f);
+        return p;
+    }
 }

@@ -2,7 +2,6 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Player;
-using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Player;
 
@@ -19,19 +18,8 @@ public sealed class AvatarAgainstPropsTests : IDisposable
     readonly World world = new();
     readonly PlayerController p;
 
-    public AvatarAgainstPropsTests()
-    {
-        world.Scenes.Source = GameAssets.Library();
-        world.Scenes.LoadScene("Scene");
-        p = LevelManager.Of(world)!.player!;
-        // On foot throughout: a horse caught at the stable would widen the rider and spoil the gaps measured here.
-        p.animal_detector.Enabled = false;
-        // ... and alive: the walks north pass the wolves' den.
-        var wolves = new List<Predator>();
-        world.FindAll(wolves);
-        foreach (var w in wolves) w.SceneObject.SetActive(false);
-        world.Advance(Dt);
-    }
+    // On foot (a horse caught would widen the rider and spoil the gaps) and alive (the walks pass the wolves' den).
+    public AvatarAgainstPropsTests() => p = Avatar.OnFootInShippedLevel(world);
 
     public void Dispose() => world.Dispose();
 

@@ -3,8 +3,8 @@ using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
 using ZooRanger.Game.Player;
+using ZooRanger.Game.Tests.Player;
 using ZooRanger.Game.Zoo;
-using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Zoo;
 
@@ -21,18 +21,8 @@ public sealed class CageFenceTests : IDisposable
     readonly World world = new();
     readonly PlayerController p;
 
-    public CageFenceTests()
-    {
-        world.Scenes.Source = GameAssets.Library();
-        world.Scenes.LoadScene("Scene");
-        p = LevelManager.Of(world)!.player!;
-        // On foot throughout: the narrowest ranger, the likeliest to slip through a gap.
-        p.animal_detector.Enabled = false;
-        var wolves = new List<Predator>();
-        world.FindAll(wolves);
-        foreach (var w in wolves) w.SceneObject.SetActive(false);
-        world.Advance(Dt);
-    }
+    // On foot (a horse caught would widen the rider and spoil the gaps) and alive (the walks pass the wolves' den).
+    public CageFenceTests() => p = Avatar.OnFootInShippedLevel(world);
 
     public void Dispose() => world.Dispose();
 
