@@ -40,6 +40,8 @@ public sealed class UI_PauseMenu : Behaviour
     public SceneObject? newZooConfirm;
     /// <summary>What the player would lose, on the question.</summary>
     public Text? newZooDetails;
+    /// <summary>This zoo's totals over every run (time played, animals caught, sales, coins earned), shown as the menu opens.</summary>
+    public Text? totalsLabel;
 
     /// <summary>The time scale that play ran at before the pause, given back on resume.</summary>
     float scaleBefore = 1f;
@@ -111,6 +113,16 @@ public sealed class UI_PauseMenu : Behaviour
         if (smoothingLabel.IsPresent()) smoothingLabel.Value = prefs.Antialiasing ? "Smooth edges: on" : "Smooth edges: off";
     }
 
+    /// <summary>The zoo's totals, made when the menu opens (never per frame).</summary>
+    void ShowTotals()
+    {
+        if (!totalsLabel.IsPresent()) return;
+        var t = ZooSaves.Of(World).TotalsNow(PlayLog.Of(World), World.Time.Now);
+        int minutes = (int)(t.Seconds / 60);
+        totalsLabel.Value = string.Create(CultureInfo.InvariantCulture,
+            $"This zoo: {(minutes < 60 ? $"{minutes} min" : $"{minutes / 60} h {minutes % 60:00} min")} played · {t.Caught} caught · {t.Sales} sold · {t.CoinsEarned} coins earned");
+    }
+
     /// <summary>Stops play and shows the menu; pausing again changes nothing.</summary>
     public void Pause()
     {
@@ -119,6 +131,7 @@ public sealed class UI_PauseMenu : Behaviour
         scaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         ShowSettings();
+        ShowTotals();
         menu.SetActive(true);
         if (pauseHint.IsPresent()) pauseHint.SetActive(false);
     }
