@@ -27,6 +27,8 @@ public sealed record WindowOptions
     public Action? BeforeFrame { get; init; }
     /// <summary>Asked after every frame: true ends the run (the game has nothing left to play).</summary>
     public Func<bool>? ShouldStop { get; init; }
+    /// <summary>The window's icon, a PNG (the game's <c>assets/icon.png</c>); none when null or unreadable.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>
@@ -133,9 +135,24 @@ public sealed class GameWindow
     bool Init()
     {
         InitWindow(options.Width, options.Height, Title);
-        if (IsWindowReady()) return true;
+        if (IsWindowReady())
+        {
+            SetIcon();
+            return true;
+        }
         Console.Error.WriteLine("zoo-ranger: the window could not be opened");
         return false;
+    }
+
+    /// <summary>The game's picture in the title bar and the task switcher; a missing file leaves the system's own.</summary>
+    void SetIcon()
+    {
+        if (options.IconPath == null || !File.Exists(options.IconPath)) return;
+        var icon = LoadImage(options.IconPath);
+        if (icon.Width <= 0) return;
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     int Loop(SceneRenderer renderer, RunReport report, CancellationToken stop)
