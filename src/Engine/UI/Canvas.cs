@@ -23,6 +23,11 @@ public sealed class Canvas : Behaviour
     /// <summary>0: scale with the width only; 1: with the height only; between: a log-average.</summary>
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
+    /// <summary>
+    /// The largest window on this canvas, in canvas units (zero: none named): the player's size for
+    /// the user interface (<see cref="UiSystem.UserScale"/>) makes the canvas no larger than shows it whole.
+    /// </summary>
+    public Vec2 ContentSize;
 
     Vec2 laidOutSize = new(float.NaN, float.NaN);
     internal int registrationOrder;
@@ -30,18 +35,29 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen in pixels, as the front end reports it.</summary>
     public Vec2 ScreenSize => World.Input.ScreenSize;
 
-    /// <summary>Pixels per canvas unit.</summary>
-    public float ScaleFactor => ComputeScaleFactor(ScreenSize, ReferenceResolution, MatchWidthOrHeight);
-
-    /// <summary>The canvas's rectangle in canvas units: the screen divided by the scale factor.</summary>
-    public Vec2 Size
+    /// <summary>Pixels per canvas unit: the screen's own scale times the player's size for the user interface.</summary>
+    public float ScaleFactor
     {
         get
         {
             var screen = ScreenSize;
             float s = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
-            return screen / s;
+            return s * UserFactor(screen, s, World.FindService<UiSystem>()?.UserScale ?? 1f, ContentSize);
         }
+    }
+
+    /// <summary>The canvas's rectangle in canvas units: the screen divided by the scale factor.</summary>
+    public Vec2 Size => ScreenSize / ScaleFactor;
+
+    /// <summary>
+    /// The player's factor as this canvas takes it: smaller always; larger only as far as the named
+    /// content still fits the screen (never below the authored size for that).
+    /// </summary>
+    public static float UserFactor(Vec2 screen, float baseScale, float user, Vec2 content)
+    {
+        if (!(user > 1f) || !(content.X > 0) || !(content.Y > 0) || !(baseScale > 0)) return user > 0 && float.IsFinite(user) ? user : 1f;
+        float fits = MathF.Min(screen.X / (content.X * baseScale), screen.Y / (content.Y * baseScale));
+        return MathF.Min(user, MathF.Max(1f, fits));
     }
 
     public static float ComputeScaleFactor(Vec2 screen, Vec2 reference, float match)
