@@ -35,7 +35,7 @@ public sealed class SwitchOnButton : Behaviour
         if (KeyLabel.IsPresent() && key != labelledKey)
         {
             labelledKey = key;
-            KeyLabel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, KeyLabelFormat, key ?? "-");
+            KeyLabel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, KeyLabelFormat, KeyBindings.Shown(key));
         }
         bool pressed = (!string.IsNullOrEmpty(key) && Input.GetKeyDown(key)) || (PadButton != PadButtons.None && Input.GetPadButtonDown(PadButton));
         if (!pressed) return;

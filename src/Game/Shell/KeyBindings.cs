@@ -97,6 +97,14 @@ public sealed class KeyBindings
     /// <summary>The key bound to an action, or null when it has none.</summary>
     public string? KeyOf(string action) => keys[Index(action)];
 
+    /// <summary>A key as the player reads it on the screen: "Esc" for Escape, "-" for none, else its name.</summary>
+    public static string Shown(string? key) => key switch
+    {
+        null => "-",
+        "Escape" => "Esc",
+        _ => key,
+    };
+
     /// <summary>The default key of an action.</summary>
     public static string DefaultOf(string action) => defaults[Index(action)];
 

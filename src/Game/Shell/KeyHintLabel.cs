@@ -31,7 +31,7 @@ public sealed class KeyHintLabel : Behaviour
     {
         var text = new StringBuilder(format);
         foreach (var action in KeyBindings.Actions)
-            text.Replace("{" + action + "}", keys.KeyOf(action) ?? "-");
+            text.Replace("{" + action + "}", KeyBindings.Shown(keys.KeyOf(action)));
         return text.ToString();
     }
 }

@@ -150,7 +150,7 @@ public sealed class UI_ControlsPage : Behaviour
         {
             if (!keyLabels[i].IsPresent()) continue;
             string action = KeyBindings.Actions[i];
-            keyLabels[i].Value = i == waitingFor ? action + ": ..." : action + ": " + (prefs.Keys.KeyOf(action) ?? "none");
+            keyLabels[i].Value = i == waitingFor ? action + ": ..." : action + ": " + KeyBindings.Shown(prefs.Keys.KeyOf(action));
         }
         if (uiScaleLabel.IsPresent()) uiScaleLabel.Value = string.Create(CultureInfo.InvariantCulture, $"UI size {prefs.UiScale}%");
         if (reduceMotionLabel.IsPresent()) reduceMotionLabel.Value = prefs.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";

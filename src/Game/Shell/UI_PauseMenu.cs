@@ -75,7 +75,7 @@ public sealed class UI_PauseMenu : Behaviour
         if (pauseHintLabel.IsPresent() && keys.KeyOf(KeyBindings.Pause) != hintKey)
         {
             hintKey = keys.KeyOf(KeyBindings.Pause);
-            pauseHintLabel.Value = hintKey != null ? hintKey + ": pause" : "Start: pause";
+            pauseHintLabel.Value = hintKey != null ? KeyBindings.Shown(hintKey) + ": pause" : "Start: pause";
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class UI_PauseMenu : Behaviour
         var prefs = Preferences;
         if (volumeLabel.IsPresent())
             volumeLabel.Value = prefs.Muted ? "Muted" : string.Create(CultureInfo.InvariantCulture, $"Volume {prefs.Volume}%");
-        string mute = prefs.Keys.KeyOf(KeyBindings.Mute) is { } m ? " (" + m + ")" : "";
+        string mute = prefs.Keys.KeyOf(KeyBindings.Mute) is { } m ? " (" + KeyBindings.Shown(m) + ")" : "";
         if (muteLabel.IsPresent()) muteLabel.Value = prefs.Muted ? "Unmute" + mute : "Mute" + mute;
         if (smoothingLabel.IsPresent()) smoothingLabel.Value = prefs.Antialiasing ? "Smooth edges: on" : "Smooth edges: off";
     }
