@@ -25,7 +25,8 @@ public sealed class Canvas : Behaviour
     public int SortOrder;
     /// <summary>
     /// The largest window on this canvas, in canvas units (zero: none named): the player's size for
-    /// the user interface (<see cref="UiSystem.UserScale"/>) makes the canvas no larger than shows it whole.
+    /// the user interface (<see cref="UiSystem.UserScale"/>) grows every canvas alike, and only as
+    /// far as each named window still shows whole.
     /// </summary>
     public Vec2 ContentSize;
 
@@ -42,7 +43,8 @@ public sealed class Canvas : Behaviour
         {
             var screen = ScreenSize;
             float s = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
-            return s * UserFactor(screen, s, World.FindService<UiSystem>()?.UserScale ?? 1f, ContentSize);
+            var ui = World.FindService<UiSystem>();
+            return s * (ui != null ? ui.EffectiveUserScale(screen) : 1f);
         }
     }
 
@@ -50,14 +52,15 @@ public sealed class Canvas : Behaviour
     public Vec2 Size => ScreenSize / ScaleFactor;
 
     /// <summary>
-    /// The player's factor as this canvas takes it: smaller always; larger only as far as the named
-    /// content still fits the screen (never below the authored size for that).
+    /// How far the player's factor may grow this canvas on <paramref name="screen"/> before its named
+    /// content no longer fits (never below the authored size for that); no limit without content.
     /// </summary>
-    public static float UserFactor(Vec2 screen, float baseScale, float user, Vec2 content)
+    public float UserScaleRoom(Vec2 screen)
     {
-        if (!(user > 1f) || !(content.X > 0) || !(content.Y > 0) || !(baseScale > 0)) return user > 0 && float.IsFinite(user) ? user : 1f;
-        float fits = MathF.Min(screen.X / (content.X * baseScale), screen.Y / (content.Y * baseScale));
-        return MathF.Min(user, MathF.Max(1f, fits));
+        if (!(ContentSize.X > 0) || !(ContentSize.Y > 0)) return float.PositiveInfinity;
+        float s = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
+        if (!(s > 0)) return float.PositiveInfinity;
+        return MathF.Max(1f, MathF.Min(screen.X / (ContentSize.X * s), screen.Y / (ContentSize.Y * s)));
     }
 
     public static float ComputeScaleFactor(Vec2 screen, Vec2 reference, float match)

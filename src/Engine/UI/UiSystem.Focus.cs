@@ -33,6 +33,30 @@ public sealed partial class UiSystem
     }
     float userScale = 1f;
 
+    float effectiveScale = 1f, effectiveFor = float.NaN;
+    Vec2 effectiveScreen;
+    int effectiveFrame = -1, effectiveCanvases = -1;
+
+    /// <summary>
+    /// The player's factor as every canvas takes it on <paramref name="screen"/>: smaller always;
+    /// larger only as far as the switched-on canvases' named windows still show whole, so that the
+    /// canvases keep their places to each other (a button on one beside a label on another).
+    /// </summary>
+    public float EffectiveUserScale(Vec2 screen)
+    {
+        int frame = world?.Time.FrameCount ?? 0;
+        if (frame == effectiveFrame && screen == effectiveScreen && userScale == effectiveFor && canvases.Count == effectiveCanvases)
+            return effectiveScale;
+        effectiveFrame = frame;
+        effectiveScreen = screen;
+        effectiveFor = userScale;
+        effectiveCanvases = canvases.Count;
+        float room = float.PositiveInfinity;
+        for (int i = 0; i < canvases.Count; i++) room = MathF.Min(room, canvases[i].UserScaleRoom(screen));
+        effectiveScale = userScale <= 1f ? userScale : MathF.Min(userScale, room);
+        return effectiveScale;
+    }
+
     /// <summary>The open window on top: of the highest canvas, the last opened; null when none is open.</summary>
     public FocusScope? ActiveScope
     {

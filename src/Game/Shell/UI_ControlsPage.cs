@@ -152,7 +152,14 @@ public sealed class UI_ControlsPage : Behaviour
             string action = KeyBindings.Actions[i];
             keyLabels[i].Value = i == waitingFor ? action + ": ..." : action + ": " + KeyBindings.Shown(prefs.Keys.KeyOf(action));
         }
-        if (uiScaleLabel.IsPresent()) uiScaleLabel.Value = string.Create(CultureInfo.InvariantCulture, $"UI size {prefs.UiScale}%");
+        if (uiScaleLabel.IsPresent())
+        {
+            // Past what the windows leave room for on this screen, the size chosen is kept but not all of it shows.
+            int shown = (int)MathF.Round(100f * UiSystem.Of(World).EffectiveUserScale(Input.ScreenSize));
+            uiScaleLabel.Value = shown < prefs.UiScale
+                ? string.Create(CultureInfo.InvariantCulture, $"UI size {prefs.UiScale}% ({shown}% fits)")
+                : string.Create(CultureInfo.InvariantCulture, $"UI size {prefs.UiScale}%");
+        }
         if (reduceMotionLabel.IsPresent()) reduceMotionLabel.Value = prefs.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";
     }
 

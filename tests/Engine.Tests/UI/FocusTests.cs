@@ -230,6 +230,21 @@ public sealed class UserScaleTests : IDisposable
     }
 
     [Fact]
+    public void Every_canvas_takes_the_same_factor_so_that_they_keep_their_places_to_each_other()
+    {
+        var hud = kit.AddCanvas("Hud");
+        var window = kit.AddCanvas("Window", sortOrder: 5);
+        window.ContentSize = new Vec2(620, 660);
+        kit.Ui.UserScale = 2f;
+        kit.Screen(1280, 720);
+        Assert.Equal(720f / 660f, hud.ScaleFactor, 3);
+        Assert.Equal(hud.ScaleFactor, window.ScaleFactor, 5);
+        window.SceneObject.SetActive(false);              // the window's canvas gone: the rest may grow
+        kit.World.Advance(0.02f);
+        Assert.Equal(2f, hud.ScaleFactor, 3);
+    }
+
+    [Fact]
     public void A_change_of_size_lays_the_elements_out_again()
     {
         var canvas = kit.AddCanvas();
