@@ -24,6 +24,8 @@ public sealed class FocusScope : Behaviour
     public CallbackList OnCancel = new();
     /// <summary>The window holds the keyboard while it is open: the arrows move its focus, not the ranger.</summary>
     public bool Modal = true;
+    /// <summary>Optional: a scroll window that the up and down arrows, Page Up and Page Down and the pad's stick scroll (a document to read).</summary>
+    public ScrollRect? Scroll;
 
     internal Button? focus;
     internal int openOrder;

@@ -240,6 +240,8 @@ public sealed partial class UiSystem
             FocusNext(input.GetKey("Shift") ? -1 : 1);
             return;
         }
+        if (modal && scope.Scroll.IsPresent() && scope.Scroll.IsActiveAndEnabled && ScrollByKeys(input, scope.Scroll, stickWay, stickBefore))
+            return;
         if (modal)
         {
             Vec2 way = Vec2.Zero;
@@ -260,6 +262,22 @@ public sealed partial class UiSystem
             return;
         }
         if (Take(input, "Escape") | TakePad(input, PadButtons.B)) CancelScope();
+    }
+
+    /// <summary>The window's document scrolls by a line for an arrow (or a lean of the stick), by most of its height for a page key.</summary>
+    static bool ScrollByKeys(Input input, ScrollRect scroll, Vec2 stickWay, Vec2 stickBefore)
+    {
+        float line = scroll.ScrollSensitivity;
+        float page = scroll.GetComponent<RectTransform>() is { } r ? MathF.Max(line, r.Height * 0.85f) : line * 5f;
+        float by = 0f;
+        if (Take(input, "Down") || TakePad(input, PadButtons.Down)) by = line;
+        else if (Take(input, "Up") || TakePad(input, PadButtons.Up)) by = -line;
+        else if (Take(input, "PageDown")) by = page;
+        else if (Take(input, "PageUp")) by = -page;
+        else if (stickWay.Y != 0f && stickWay != stickBefore) by = -stickWay.Y * line;
+        if (by == 0f) return false;
+        scroll.Offset += by;
+        return true;
     }
 
     static Vec2 StickWay(Vec2 stick)

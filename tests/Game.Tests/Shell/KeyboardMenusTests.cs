@@ -74,11 +74,27 @@ public sealed class KeyboardMenusTests : IDisposable
     [Fact]
     public void The_consent_cards_reader_opens_and_closes_by_keys_and_its_Esc_closes_only_the_reader()
     {
+        var documents = new ZooRanger.Engine.Platform.MemoryDocumentReader();
+        string body = string.Join("\n\n", Enumerable.Range(1, 80).Select(i => $"Paragraph {i} of what the game keeps and why."));
+        documents.Documents["legal/privacy.html"] = new("Privacy policy", body);
+        documents.Documents["legal/terms.html"] = new("Terms of use", body);
+        world.Documents = documents;
         Start(agreed: false);
         Tap("Up");                                        // above the agree button: the reading button
         Assert.Equal("ReadHereButton", Focused);
         Tap("Space");
         Assert.Equal("CloseButton", Focused);
+        // The document scrolls by the keys: an arrow by a line, a page key by a page, and back.
+        var scroll = world.FindFirst<ScrollRect>()!;
+        Assert.True(scroll.MaxOffset > 0);
+        Tap("Down");
+        float line = scroll.Offset;
+        Assert.True(line > 0);
+        Tap("PageDown");
+        Assert.True(scroll.Offset > 3 * line);
+        Tap("PageUp");
+        Tap("Up");
+        Assert.Equal(0f, scroll.Offset);
         Tap("Escape");
         Assert.Equal("ReadHereButton", Focused);          // back where the focus was before the reader opened
         Assert.Equal(0, world.Settings.GetInt(ScenesLoader.PrivacyAgreedKey));
