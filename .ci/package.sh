@@ -55,3 +55,38 @@ print("package window:", r["scene"], r.get("fps"), "fps")
 assert r["errorCount"] == 0, r["errors"]
 assert r["scene"] == "Scene", r["scene"]
 PY
+
+echo "-- a first start in a window answered with the Enter key alone"
+if ! command -v xdotool >/dev/null 2>&1 || ! command -v Xvfb >/dev/null 2>&1; then
+  apt-get update >/dev/null
+  apt-get install -y xdotool xvfb >/dev/null
+fi
+python3 - "$pkg/zoo-ranger" "$tmp" <<'PY'
+import json, os, subprocess, sys, time
+game, tmp = sys.argv[1], sys.argv[2]
+# A display of our own, the first free one from 140.
+display = next(n for n in range(140, 400) if not os.path.exists(f"/tmp/.X11-unix/X{n}") and not os.path.exists(f"/tmp/.X{n}-lock"))
+xvfb = subprocess.Popen(["Xvfb", f":{display}", "-screen", "0", "1280x720x24"], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+try:
+    time.sleep(1.5)
+    env = {"HOME": f"{tmp}/home", "PATH": f"{tmp}/nosdk", "DISPLAY": f":{display}"}
+    settings, report = f"{tmp}/enter-settings.json", f"{tmp}/enter-report.json"
+    run = subprocess.Popen([game, "--frames", "900", "--target-fps", "60", "--settings", settings, "--save", f"{tmp}/enter-save.json",
+                            "--report", report], cwd=f"{tmp}/elsewhere", env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    time.sleep(5)
+    # Held a moment, as a finger does: a press and release sent at once can fall between two polls.
+    key = {"DISPLAY": f":{display}", "PATH": os.environ["PATH"]}
+    subprocess.run(["xdotool", "keydown", "Return"], env=key, check=True)
+    time.sleep(0.12)
+    subprocess.run(["xdotool", "keyup", "Return"], env=key, check=True)
+    run.wait(timeout=120)
+    r = json.load(open(report))
+    agreed = json.load(open(settings)).get("PrivacyAgreed")
+    print("Enter alone:", r["scene"], "consent", agreed, "errors", r["errorCount"])
+    assert r["errorCount"] == 0, r["errors"]
+    assert agreed == 1, "the consent was not stored"
+    assert r["scene"] == "Scene", r["scene"]
+finally:
+    xvfb.terminate()
+    xvfb.wait()
+PY
