@@ -54,15 +54,15 @@ public static class GameHost
             UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
             Documents = new DocumentReader(assets),
         };
-        // The keys of the player's choosing are read with the settings: a wrong one is said, as a wrong setting is.
-        foreach (var problem in PlayerPreferences.Of(world).Keys.Problems)
-            Console.Error.WriteLine($"zoo-ranger: settings file {settingsPath}: {problem}");
         // A seed makes the run reproducible; without one, play differs from start to start.
         world.Random.Seed(options.Seed ?? Environment.TickCount);
         // Level files name the game's behaviours by kind; the kinds are found among the loaded
         // assemblies, so the game's assembly must be loaded before the first file is read.
         _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;
         world.Scenes.Source = library;
+        // The keys of the player's choosing are read with the settings: a wrong one is said, as a wrong setting is.
+        foreach (var problem in PlayerPreferences.Of(world).Keys.Problems)
+            Console.Error.WriteLine($"zoo-ranger: settings file {settingsPath}: {problem}");
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
 
         // What the player must know about the kept zoo (set aside, from a newer game, not saved) is printed too.
