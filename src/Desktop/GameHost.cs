@@ -165,11 +165,11 @@ public static class GameHost
             ScreenshotPath = options.ScreenshotPath,
             TargetFps = options.TargetFps,
             Antialiasing = antialiasing,
+            IconPath = Path.Combine(assets, "icon.png"),
             DebugOverlay = options.DebugOverlay,
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
             ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,
             ShouldStop = () => loads.Fatal != null,
-            IconPath = Path.Combine(assets, "icon.png"),
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
     }

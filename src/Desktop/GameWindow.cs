@@ -11,6 +11,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>The window's icon, a PNG (the game's <c>assets/icon.png</c>); none when null or unreadable.</summary>
+    public string? IconPath { get; init; }
     /// <summary>Quit after this many frames (null: until the window is closed).</summary>
     public int? Frames { get; init; }
     /// <summary>Write the last frame drawn to this PNG file.</summary>
@@ -27,8 +29,6 @@ public sealed record WindowOptions
     public Action? BeforeFrame { get; init; }
     /// <summary>Asked after every frame: true ends the run (the game has nothing left to play).</summary>
     public Func<bool>? ShouldStop { get; init; }
-    /// <summary>The window's icon, a PNG (the game's <c>assets/icon.png</c>); none when null or unreadable.</summary>
-    public string? IconPath { get; init; }
 }
 
 /// <summary>
