@@ -20,8 +20,6 @@ public sealed partial class UiSystem
     /// </summary>
     public bool NavigationSuspended { get; set; }
 
-    public void SetNavigationSuspended(bool suspended) => NavigationSuspended = suspended;
-
     /// <summary>
     /// The player's size for the whole user interface, a factor on every canvas's own scale (1: as
     /// authored). A canvas that names its <see cref="Canvas.ContentSize"/> grows no larger than fits.
@@ -232,7 +230,7 @@ public sealed partial class UiSystem
         var stickBefore = stickWayBefore;
         stickWayBefore = stickWay;
         if (scope == null || NavigationSuspended) return;
-        // A click on a button of the window puts the focus there.
+        // A window that is not modal leaves the arrows and the stick to the game.
         bool modal = scope.Modal;
 
         if (Take(input, "Tab"))

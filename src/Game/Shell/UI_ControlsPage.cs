@@ -139,7 +139,7 @@ public sealed class UI_ControlsPage : Behaviour
     {
         if (waitingFor < 0) return;
         waitingFor = -1;
-        World.FindService<UiSystem>()?.SetNavigationSuspended(false);
+        if (World.FindService<UiSystem>() is { } ui) ui.NavigationSuspended = false;
     }
 
     /// <summary>The labels from the preferences; on a change and when the page opens, never per frame.</summary>
