@@ -6,7 +6,7 @@ namespace ZooRanger.Desktop;
 
 /// <summary>
 /// Copies the devices into the world's <see cref="Input"/> before each frame: keys by the names the
-/// game uses, the mouse as the one pointer (on the desktop the left button is the touch), with y
+/// game uses (<see cref="KeyNames"/>), the gamepads by slot, the mouse as the one pointer (on the desktop the left button is the touch), with y
 /// turned to count up from the bottom of the screen as the game's UI does.
 /// <para>
 /// Presses come from the window's key queue, which holds every press since the last frame, so a
@@ -21,33 +21,55 @@ internal static class DeviceInput
     /// <summary>The game's name of each key code that the queue may report; null for keys the game does not name.</summary>
     static readonly string?[] NameOfCode = BuildNames();
 
-    static (KeyboardKey, string)[] BuildKeys()
+    /// <summary>Every key of the window library that the game names: by the library's own name, without its prefix.</summary>
+    internal static (KeyboardKey, string)[] BuildKeys()
     {
-        var keys = new List<(KeyboardKey, string)>
-        {
-            (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
-            (KeyboardKey.Space, "Space"), (KeyboardKey.Escape, "Escape"), (KeyboardKey.Enter, "Enter"),
-            (KeyboardKey.Tab, "Tab"), (KeyboardKey.Backspace, "Backspace"),
-        };
-        for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) keys.Add((k, ((char)('A' + (k - KeyboardKey.A))).ToString()));
-        for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) keys.Add((k, ((char)('0' + (k - KeyboardKey.Zero))).ToString()));
-        for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++) keys.Add((k, "F" + (1 + (k - KeyboardKey.F1))));
+        var keys = new List<(KeyboardKey, string)>();
+        foreach (var k in Enum.GetValues<KeyboardKey>())
+            if (KeyNames.Canonical(k.ToString()) is { } name && !keys.Exists(e => e.Item1 == k)) keys.Add((k, name));
         return keys.ToArray();
     }
 
     static string?[] BuildNames()
     {
-        var modifiers = new (KeyboardKey, string)[]
-        {
-            (KeyboardKey.LeftShift, "Shift"), (KeyboardKey.RightShift, "Shift"),
-            (KeyboardKey.LeftControl, "Control"), (KeyboardKey.RightControl, "Control"),
-            (KeyboardKey.LeftAlt, "Alt"), (KeyboardKey.RightAlt, "Alt"),
-        };
         int top = 0;
-        foreach (var (k, _) in Keys.Concat(modifiers)) top = Math.Max(top, (int)k);
+        foreach (var (k, _) in Keys) top = Math.Max(top, (int)k);
         var names = new string?[top + 1];
-        foreach (var (k, name) in Keys.Concat(modifiers)) names[(int)k] = name;
+        foreach (var (k, name) in Keys) names[(int)k] = name;
         return names;
+    }
+
+    static readonly (GamepadButton Button, PadButtons Pad)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X), (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Back),
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+    };
+
+    /// <summary>
+    /// Every pad slot, each frame: a pad plugged in shows up in its slot, one pulled out is set as
+    /// not connected (its buttons let go), so a pad may come and go at any moment of play.
+    /// </summary>
+    static void ReadPads(Input input)
+    {
+        for (int slot = 0; slot < Input.MaxPads; slot++)
+        {
+            if (!IsGamepadAvailable(slot))
+            {
+                input.SetPad(slot, default);
+                continue;
+            }
+            var buttons = PadButtons.None;
+            var map = PadMap;
+            for (int i = 0; i < map.Length; i++)
+                if (IsGamepadButtonDown(slot, map[i].Button)) buttons |= map[i].Pad;
+            // The library's stick y grows downward; the game's grows upward.
+            var stick = new Vec2(GetGamepadAxisMovement(slot, GamepadAxis.LeftX), -GetGamepadAxisMovement(slot, GamepadAxis.LeftY));
+            input.SetPad(slot, new PadState(true, stick, buttons));
+        }
     }
 
     public static void Read(Input input)
@@ -58,6 +80,7 @@ internal static class DeviceInput
 
         var keys = Keys;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Name, IsKeyDown(keys[i].Key));
+        ReadPads(input);
         input.SetKey("Shift", IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
         input.SetKey("Control", IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl));
         input.SetKey("Alt", IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));

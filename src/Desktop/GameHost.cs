@@ -60,6 +60,9 @@ public static class GameHost
         // assemblies, so the game's assembly must be loaded before the first file is read.
         _ = typeof(ZooRanger.Game.Shell.GameManager).Assembly;
         world.Scenes.Source = library;
+        // The keys of the player's choosing are read with the settings: a wrong one is said, as a wrong setting is.
+        foreach (var problem in PlayerPreferences.Of(world).Keys.Problems)
+            Console.Error.WriteLine($"zoo-ranger: settings file {settingsPath}: {problem}");
         world.ErrorReported += (err, ex) => Console.Error.WriteLine($"zoo-ranger: frame {err.Frame}: {err.Context}: {err.Message}");
 
         // What the player must know about the kept zoo (set aside, from a newer game, not saved) is printed too.
@@ -162,6 +165,7 @@ public static class GameHost
             ScreenshotPath = options.ScreenshotPath,
             TargetFps = options.TargetFps,
             Antialiasing = antialiasing,
+            IconPath = Path.Combine(assets, "icon.png"),
             DebugOverlay = options.DebugOverlay,
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
             ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,

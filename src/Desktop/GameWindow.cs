@@ -11,6 +11,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>The window's icon, a PNG (the game's <c>assets/icon.png</c>); none when null or unreadable.</summary>
+    public string? IconPath { get; init; }
     /// <summary>Quit after this many frames (null: until the window is closed).</summary>
     public int? Frames { get; init; }
     /// <summary>Write the last frame drawn to this PNG file.</summary>
@@ -133,9 +135,24 @@ public sealed class GameWindow
     bool Init()
     {
         InitWindow(options.Width, options.Height, Title);
-        if (IsWindowReady()) return true;
+        if (IsWindowReady())
+        {
+            SetIcon();
+            return true;
+        }
         Console.Error.WriteLine("zoo-ranger: the window could not be opened");
         return false;
+    }
+
+    /// <summary>The game's picture in the title bar and the task switcher; a missing file leaves the system's own.</summary>
+    void SetIcon()
+    {
+        if (options.IconPath == null || !File.Exists(options.IconPath)) return;
+        var icon = LoadImage(options.IconPath);
+        if (icon.Width <= 0) return;
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     int Loop(SceneRenderer renderer, RunReport report, CancellationToken stop)

@@ -10,6 +10,7 @@ namespace ZooRanger.Desktop;
 /// <summary>The small JSON summary of a run that --report writes, for scripts and CI.</summary>
 public sealed class RunReport
 {
+    [JsonPropertyName("version")] public string Version { get; set; } = GameVersion.Text;
     [JsonPropertyName("frames")] public int FramesRun { get; set; }
     [JsonPropertyName("scene")] public string Scene { get; set; } = "";
     [JsonPropertyName("sceneLoadMs")] public double SceneLoadMilliseconds { get; set; }

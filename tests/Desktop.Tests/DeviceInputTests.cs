@@ -9,6 +9,21 @@ namespace ZooRanger.Desktop.Tests;
 /// </summary>
 public sealed class DeviceInputTests
 {
+    /// <summary>The settings name keys as the window library does: every one of its keys has its name, and no name is the game's own invention.</summary>
+    [Fact]
+    public void Every_key_of_the_window_library_is_named_as_the_library_names_it()
+    {
+        var named = DeviceInput.BuildKeys();
+        var codes = Enum.GetValues<Raylib_cs.KeyboardKey>().Where(k => k != Raylib_cs.KeyboardKey.Null).ToList();
+        // Raylib's Android keys (Back, Menu, the volume keys) are no keys of a desktop keyboard.
+        var desktop = codes.Where(k => k is not (Raylib_cs.KeyboardKey.Back or Raylib_cs.KeyboardKey.Menu
+            or Raylib_cs.KeyboardKey.VolumeUp or Raylib_cs.KeyboardKey.VolumeDown)).ToList();
+        foreach (var k in desktop) Assert.Contains(named, n => n.Item1 == k && n.Item2 == k.ToString());
+        foreach (var (_, name) in named) Assert.Equal(name, ZooRanger.Engine.Devices.KeyNames.Canonical(name));
+        Assert.All(ZooRanger.Engine.Devices.KeyNames.All.Except(new[] { "Shift", "Control", "Alt" }),
+            n => Assert.Contains(named, k => k.Item2 == n));
+    }
+
     [Theory]
     //          last frame  pressed released down  → press handed on, held
     [InlineData(false,      false,  false,   false,  false, false)]   // resting

@@ -6,12 +6,13 @@ using ZooRanger.Engine.Platform;
 namespace ZooRanger.Desktop.Platform;
 
 /// <summary>
-/// Settings kept in a JSON object file, <c>{"key": int, ...}</c>.
+/// Settings kept in a JSON object file, <c>{"key": int, ..., "Group": {"Field": "text", ...}}</c>.
 /// </summary>
 /// <remarks>
 /// The file is read once, when the store is made, each field on its own: a field whose value is no
-/// whole number is left out (the game then uses its default for it) with a line in
-/// <see cref="LoadWarnings"/>, and the others are kept. <c>true</c> and <c>false</c> read as 1 and
+/// whole number (or, inside a group, no text) is left out (the game then uses its default for it)
+/// with a line in <see cref="LoadWarnings"/>, and the others are kept. A group is an object of
+/// texts, read as the keys "Group.Field" (<c>"Keys": {"Left": "J"}</c> is "Keys.Left" = "J"). <c>true</c> and <c>false</c> read as 1 and
 /// 0, and a number written with a fraction or an exponent that is whole (1.0, 1e2) as that number. A
 /// file that is missing, empty, unreadable or damaged (not a JSON object at all) is treated as absent:
 /// the store starts empty, never throws, and <see cref="LoadProblem"/> says why the file was ignored.
@@ -38,6 +39,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly object gate = new();
     // True while memory holds something the file does not (a failed write, or a file ignored on load).
     bool unsaved;
@@ -101,11 +103,32 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
+    public string? GetText(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return texts.TryGetValue(key, out var value) ? value : null;
+    }
+
+    public void SetText(string key, string value)
+    {
+        SettingsKeys.CheckGrouped(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (!unsaved && texts.TryGetValue(key, out var old) && old == value)
+                return;
+            texts[key] = value;
+            unsaved = true;
+            Save();
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
-            return values.ContainsKey(key);
+            return values.ContainsKey(key) || texts.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
@@ -113,7 +136,8 @@ public sealed class FileSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (!values.Remove(key) && !unsaved)
+            bool removed = values.Remove(key) | texts.Remove(key);
+            if (!removed && !unsaved)
                 return;
             unsaved = true;
             Save();
@@ -146,8 +170,17 @@ public sealed class FileSettingsStore : ISettingsStore
                     using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     {
                         writer.WriteStartObject();
+                        var groups = texts.Keys.Select(k => k[..k.IndexOf('.')]).Distinct().OrderBy(g => g, StringComparer.Ordinal).ToList();
                         foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                            writer.WriteNumber(key, value);
+                            if (!groups.Contains(key)) writer.WriteNumber(key, value);
+                        foreach (var group in groups)
+                        {
+                            writer.WriteStartObject(group);
+                            foreach (var (key, value) in texts.Where(p => p.Key.StartsWith(group + ".", StringComparison.Ordinal))
+                                         .OrderBy(p => p.Key, StringComparer.Ordinal))
+                                writer.WriteString(key[(group.Length + 1)..], value);
+                            writer.WriteEndObject();
+                        }
                         writer.WriteEndObject();
                     }
                     stream.Flush();
@@ -215,13 +248,15 @@ public sealed class FileSettingsStore : ISettingsStore
             return $"Could not read settings file '{Path}': {e.Message}";
         }
 
-        if (!TryParse(bytes, out var parsed, out string? problem, loadWarnings, Path))
+        if (!TryParse(bytes, out var parsed, out var parsedTexts, out string? problem, loadWarnings, Path))
         {
             keepDamaged = true;
             return $"Settings file '{Path}' is damaged and was ignored: {problem}";
         }
         foreach (var (key, value) in parsed)
             values[key] = value;
+        foreach (var (key, value) in parsedTexts)
+            texts[key] = value;
         return null;
     }
 
@@ -230,9 +265,11 @@ public sealed class FileSettingsStore : ISettingsStore
     /// all; a field that holds no whole number is left out, with a line in <paramref name="warnings"/>.
     /// </summary>
     static bool TryParse(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out List<KeyValuePair<string, int>>? parsed,
+        [NotNullWhen(true)] out List<KeyValuePair<string, string>>? parsedTexts,
         [NotNullWhen(false)] out string? problem, List<string> warnings, string path)
     {
         parsed = null;
+        parsedTexts = null;
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (bytes.StartsWith(bom))
             bytes = bytes[bom.Length..];
@@ -252,15 +289,19 @@ public sealed class FileSettingsStore : ISettingsStore
                 return false;
             }
             var list = new List<KeyValuePair<string, int>>();
+            var textList = new List<KeyValuePair<string, string>>();
             foreach (var property in root.EnumerateObject())
             {
                 if (TryReadWhole(property.Value, out int value))
                     list.Add(new(property.Name, value));
+                else if (property.Value.ValueKind == JsonValueKind.Object && IsPlainName(property.Name))
+                    ReadGroup(property, textList, warnings, path);
                 else
                     warnings.Add($"Settings file '{path}': \"{Shorten(property.Name)}\" is {Shorten(property.Value.GetRawText())}, "
                                  + "not a whole number from -2147483648 to 2147483647; the game uses its default for it.");
             }
             parsed = list;
+            parsedTexts = textList;
             problem = null;
             return true;
         }
@@ -271,6 +312,23 @@ public sealed class FileSettingsStore : ISettingsStore
             return false;
         }
     }
+
+    /// <summary>A group of texts, each field on its own: one that holds no text is left out with a warning.</summary>
+    static void ReadGroup(JsonProperty group, List<KeyValuePair<string, string>> texts, List<string> warnings, string path)
+    {
+        foreach (var field in group.Value.EnumerateObject())
+        {
+            string key = group.Name + "." + field.Name;
+            if (field.Value.ValueKind == JsonValueKind.String && IsPlainName(field.Name) && field.Value.GetString() is { Length: <= 200 } text)
+                texts.Add(new(key, text));
+            else
+                warnings.Add($"Settings file '{path}': \"{Shorten(key)}\" is {Shorten(field.Value.GetRawText())}, "
+                             + "not a text; the game uses its default for it.");
+        }
+    }
+
+    /// <summary>A group's name or a field's within it: no dot, which joins the two.</summary>
+    static bool IsPlainName(string name) => name.Length > 0 && !name.Contains('.');
 
     /// <summary>A whole number as a person may write one by hand: 80, 80.0, 8e1; true and false as 1 and 0.</summary>
     static bool TryReadWhole(JsonElement element, out int value)

@@ -63,6 +63,7 @@ public static partial class UiRenderer
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled) DrawBelow(canvas.Transform, isCanvasRoot: true);
         }
+        DrawFocusRing(ui);
     }
 
     /// <summary>Frees the font, the pictures and the camera views' pictures; the next <see cref="Draw"/> loads them again.</summary>

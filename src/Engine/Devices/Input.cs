@@ -12,9 +12,22 @@ namespace ZooRanger.Engine.Devices;
 /// A front end with an event queue reports the queued presses first, then the held states. The
 /// pointer has the same two ways in: <see cref="PointerHeld"/> and <see cref="PressPointer"/>.
 /// </para>
+/// <para>
+/// Gamepads come in by slot (<see cref="SetPad"/>), each with its left stick and its buttons as the
+/// device holds them now; a slot whose pad is unplugged is set as not connected and counts for
+/// nothing. The game reads them together, as one pad: a button is held while any connected pad
+/// holds it, and goes down in the frame it became held on the whole (<see cref="GetPadButtonDown"/>);
+/// the stick is the connected stick tilted furthest.
+/// </para>
 /// </summary>
 public sealed class Input
 {
+    /// <summary>How many pads the input keeps; a front end reports at most this many slots.</summary>
+    public const int MaxPads = 4;
+    readonly PadState[] pads = new PadState[MaxPads];
+    PadButtons padHeld, padHeldBefore;
+    Vec2 padStick;
+
     readonly HashSet<string> held = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> pressed = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> released = new(StringComparer.OrdinalIgnoreCase);
@@ -85,6 +98,74 @@ public sealed class Input
     /// </summary>
     public void PressPointer() => pointerPressed = true;
 
+    /// <summary>
+    /// Takes a press that one reader has answered, so that readers later in the frame do not answer it
+    /// again (a window's Esc closes the window and does not also pause the game). The key stays held.
+    /// </summary>
+    public void ConsumeKey(string name) => pressed.Remove(name);
+
+    /// <summary>The keys that went down in this frame, for a reader that waits for any key (the choice of a key binding).</summary>
+    public IReadOnlySet<string> PressedKeys => pressed;
+
+    // ---- gamepads ----
+
+    /// <summary>
+    /// A pad's state as the device holds it now: connected or not, its left stick (-1 to 1 on each
+    /// axis, y up) and its buttons. A slot outside 0 to <see cref="MaxPads"/> - 1 is ignored; a pad
+    /// set as not connected holds nothing, whatever else it says.
+    /// </summary>
+    public void SetPad(int slot, PadState state)
+    {
+        if ((uint)slot >= MaxPads) return;
+        if (!state.Connected) state = default;
+        else state = state with { LeftStick = ClampStick(state.LeftStick) };
+        pads[slot] = state;
+        PadButtons held = PadButtons.None;
+        Vec2 stick = Vec2.Zero;
+        for (int i = 0; i < pads.Length; i++)
+        {
+            if (!pads[i].Connected) continue;
+            held |= pads[i].Buttons;
+            if (pads[i].LeftStick.LengthSquared() > stick.LengthSquared()) stick = pads[i].LeftStick;
+        }
+        padHeld = held;
+        padStick = stick;
+    }
+
+    static Vec2 ClampStick(Vec2 s)
+    {
+        if (!float.IsFinite(s.X) || !float.IsFinite(s.Y)) return Vec2.Zero;
+        s = Vec2.Clamp(s, new Vec2(-1f), new Vec2(1f));
+        float l = s.Length();
+        return l > 1f ? s / l : s;
+    }
+
+    /// <summary>The state last set for a slot (not connected for a slot never set or out of range).</summary>
+    public PadState GetPad(int slot) => (uint)slot < MaxPads ? pads[slot] : default;
+
+    /// <summary>How many pads are connected now.</summary>
+    public int PadsConnected
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < pads.Length; i++) if (pads[i].Connected) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The left stick tilted furthest among the connected pads, raw (no dead zone), y up.</summary>
+    public Vec2 PadStick => padStick;
+
+    /// <summary>Is any of <paramref name="buttons"/> held on any connected pad?</summary>
+    public bool GetPadButton(PadButtons buttons) => (padHeld & buttons) != 0;
+
+    /// <summary>Did one of <paramref name="buttons"/> go down in this frame (held now, held by no pad in the last frame)?</summary>
+    public bool GetPadButtonDown(PadButtons buttons) => (padHeld & ~padHeldBefore & buttons) != 0;
+
+    /// <summary>Takes a pad press that one reader has answered, as <see cref="ConsumeKey"/> does a key's.</summary>
+    public void ConsumePadButton(PadButtons buttons) => padHeldBefore |= buttons & padHeld;
+
     public void ReleaseAllKeys()
     {
         foreach (var k in held) released.Add(k);
@@ -95,6 +176,7 @@ public sealed class Input
     internal void EndFrame()
     {
         pointerPressed = false;
+        padHeldBefore = padHeld;
         ScrollDelta = 0f;
         if (pressed.Count > 0) pressed.Clear();
         if (released.Count > 0) released.Clear();
@@ -107,3 +189,25 @@ public sealed class Input
         laterPresses.AddRange(stillLater);
     }
 }
+
+/// <summary>A gamepad's buttons, by their place on a common pad (A at the bottom of the four, Start on the right of the middle).</summary>
+[Flags]
+public enum PadButtons
+{
+    None = 0,
+    A = 1 << 0,
+    B = 1 << 1,
+    X = 1 << 2,
+    Y = 1 << 3,
+    Start = 1 << 4,
+    Back = 1 << 5,
+    Up = 1 << 6,
+    Down = 1 << 7,
+    Left = 1 << 8,
+    Right = 1 << 9,
+    LeftShoulder = 1 << 10,
+    RightShoulder = 1 << 11,
+}
+
+/// <summary>One gamepad's state in a frame: plugged in or not, its left stick (y up) and the buttons it holds.</summary>
+public readonly record struct PadState(bool Connected, Vec2 LeftStick, PadButtons Buttons);

@@ -12,6 +12,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 {
     public CallbackList OnClick = new();
     public bool Interactable = true;
+    /// <summary>Can the keyboard's focus come here in a window (<see cref="FocusScope"/>)? A full-screen backdrop that catches presses is not.</summary>
+    public bool Focusable = true;
     public Graphic? TargetGraphic;
     public Color NormalTint = Color.White;
     public Color PressedTint = new(0.78f, 0.78f, 0.78f);

@@ -23,6 +23,12 @@ public sealed class Canvas : Behaviour
     /// <summary>0: scale with the width only; 1: with the height only; between: a log-average.</summary>
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
+    /// <summary>
+    /// The largest window on this canvas, in canvas units (zero: none named): the player's size for
+    /// the user interface (<see cref="UiSystem.UserScale"/>) grows every canvas alike, and only as
+    /// far as each named window still shows whole.
+    /// </summary>
+    public Vec2 ContentSize;
 
     Vec2 laidOutSize = new(float.NaN, float.NaN);
     internal int registrationOrder;
@@ -30,18 +36,31 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen in pixels, as the front end reports it.</summary>
     public Vec2 ScreenSize => World.Input.ScreenSize;
 
-    /// <summary>Pixels per canvas unit.</summary>
-    public float ScaleFactor => ComputeScaleFactor(ScreenSize, ReferenceResolution, MatchWidthOrHeight);
-
-    /// <summary>The canvas's rectangle in canvas units: the screen divided by the scale factor.</summary>
-    public Vec2 Size
+    /// <summary>Pixels per canvas unit: the screen's own scale times the player's size for the user interface.</summary>
+    public float ScaleFactor
     {
         get
         {
             var screen = ScreenSize;
             float s = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
-            return screen / s;
+            var ui = World.FindService<UiSystem>();
+            return s * (ui != null ? ui.EffectiveUserScale(screen) : 1f);
         }
+    }
+
+    /// <summary>The canvas's rectangle in canvas units: the screen divided by the scale factor.</summary>
+    public Vec2 Size => ScreenSize / ScaleFactor;
+
+    /// <summary>
+    /// How far the player's factor may grow this canvas on <paramref name="screen"/> before its named
+    /// content no longer fits (never below the authored size for that); no limit without content.
+    /// </summary>
+    public float UserScaleRoom(Vec2 screen)
+    {
+        if (!(ContentSize.X > 0) || !(ContentSize.Y > 0)) return float.PositiveInfinity;
+        float s = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
+        if (!(s > 0)) return float.PositiveInfinity;
+        return MathF.Max(1f, MathF.Min(screen.X / (ContentSize.X * s), screen.Y / (ContentSize.Y * s)));
     }
 
     public static float ComputeScaleFactor(Vec2 screen, Vec2 reference, float match)

@@ -74,6 +74,7 @@ public sealed partial class UiSystem
         var input = World.Input;
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++) canvases[i].Refresh();
+        NavigateByKeys(input);
 
         bool realHeld = input.PointerHeld;
         // A press the device reported for this frame: perhaps let go again already (a tap between
@@ -118,6 +119,7 @@ public sealed partial class UiSystem
         var hit = Raycast(position)?.SceneObject;
         pressedObject = FindPressHandler(hit);
         dragObject = FindDragHandler(hit);
+        if (pressedObject != null && scopes.Count > 0 && pressedObject.GetComponent<Button>() is { } button) SetFocus(button);
 
         data.Position = position;
         data.PressPosition = position;

@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
 
@@ -26,7 +27,8 @@ public sealed class Hover : Behaviour
     {
         time += Time.DeltaTime;
         float y = restY;
-        if (Period > 0f)
+        // Less motion: held still at its place.
+        if (Period > 0f && !PlayerPreferences.Of(World).ReduceMotion)
         {
             float cycles = time / Period + Phase;
             y += Height * MathF.Sin(2f * MathF.PI * (cycles - MathF.Floor(cycles)));

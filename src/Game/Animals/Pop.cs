@@ -1,6 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Navigation;
 using ZooRanger.Engine.Physics;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Animals;
 
@@ -48,7 +49,8 @@ public sealed class Pop : Behaviour
     public void Play()
     {
         if (!playing) GatherParts();
-        if (!(Duration > 0f) || parts.Count == 0)
+        // Less motion: what appears is simply there, at its own size.
+        if (!(Duration > 0f) || parts.Count == 0 || PlayerPreferences.Of(World).ReduceMotion)
         {
             Finish();
             return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Economy;
 
@@ -95,7 +96,7 @@ public sealed class UI_CountUpLabel : Behaviour
 
     void Bounce()
     {
-        if (!(BounceTime > 0f) || BounceScale == 0f) return;
+        if (!(BounceTime > 0f) || BounceScale == 0f || PlayerPreferences.Of(World).ReduceMotion) return;
         var t = BouncedTransform;
         if (t == null) return;
         // The size the level gave, read while no bounce is on, so bounces in a row do not grow it.

@@ -1,6 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Animals;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Player;
 
@@ -57,7 +58,8 @@ public sealed class CameraFollow : Behaviour
     void WatchForCapture(PlayerController p)
     {
         var mount = p.CurrentAnimal;
-        if (mount != null && mount != lastMount && kickDistance != 0f && kickTime > 0f) kickLeft = kickTime;
+        // A player who asked for less motion gets no lunge.
+        if (mount != null && mount != lastMount && kickDistance != 0f && kickTime > 0f && !PlayerPreferences.Of(World).ReduceMotion) kickLeft = kickTime;
         lastMount = mount;
     }
 

@@ -23,6 +23,8 @@ public sealed class TargetMarker : Behaviour
     /// <summary>Scaled across to the animal's radius times <see cref="SpreadScale"/>: author it one unit in radius.</summary>
     public Transform? Spread;
     public float SpreadScale = 1.3f;
+    /// <summary>Optional: the kind's sign over the arrow, shown for a target with a style.</summary>
+    public KindMark? Sign;
 
     /// <summary>The animal the marker was last styled for.</summary>
     public AnimalController? StyledFor => styledFor;
@@ -75,6 +77,11 @@ public sealed class TargetMarker : Behaviour
         {
             var p = Lifted.LocalPosition;
             Lifted.LocalPosition = new Vec3(p.X, style != null ? style.Height + LiftGap : authoredLift, p.Z);
+        }
+        if (Sign.IsPresent())
+        {
+            Sign.SceneObject.SetActive(style != null);
+            if (style != null) Sign.Show(style.Color, style.Sign);
         }
         if (Spread.IsPresent())
         {

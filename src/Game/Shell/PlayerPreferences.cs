@@ -1,12 +1,15 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Platform;
+using ZooRanger.Engine.UI;
 
 namespace ZooRanger.Game.Shell;
 
 /// <summary>
-/// What a desktop player sets and expects to find again next time: the volume, mute, full screen
-/// and edge smoothing. They live in the settings store beside the consent flag, as whole numbers
-/// ("Volume" 0 to 100, "Muted", "Fullscreen" and "Antialiasing" 0 or 1), and change nothing in play.
+/// What a desktop player sets and expects to find again next time: the volume, mute, full screen,
+/// edge smoothing, the size of the user interface, reduced motion and the keys. They live in the
+/// settings store beside the consent flag, as whole numbers ("Volume" 0 to 100, "UiScale" 75 to
+/// 200 per cent, "Muted", "Fullscreen", "Antialiasing" and "ReduceMotion" 0 or 1) and the keys'
+/// group (<see cref="KeyBindings"/>).
 /// </summary>
 /// <remarks>
 /// Read once from the store, then kept here; every change is written through at once. A value the
@@ -20,6 +23,12 @@ public sealed class PlayerPreferences
     public const string MutedKey = "Muted";
     public const string FullscreenKey = "Fullscreen";
     public const string AntialiasingKey = "Antialiasing";
+    public const string UiScaleKey = "UiScale";
+    public const string ReduceMotionKey = "ReduceMotion";
+
+    public const int MinUiScale = 75, MaxUiScale = 200, DefaultUiScale = 100;
+    /// <summary>How far one press of the size buttons moves the user interface's scale, in per cent.</summary>
+    public const int UiScaleStep = 25;
 
     public const int MaxVolume = 100;
     public const int DefaultVolume = 80;
@@ -28,7 +37,8 @@ public sealed class PlayerPreferences
 
     readonly ISettingsStore store;
     int volume;
-    bool muted, fullscreen, antialiasing;
+    bool muted, fullscreen, antialiasing, reduceMotion;
+    int uiScale;
 
     public PlayerPreferences(ISettingsStore store)
     {
@@ -37,6 +47,34 @@ public sealed class PlayerPreferences
         muted = store.GetInt(MutedKey, 0) != 0;
         fullscreen = store.GetInt(FullscreenKey, 0) != 0;
         antialiasing = store.GetInt(AntialiasingKey, 1) != 0;
+        reduceMotion = store.GetInt(ReduceMotionKey, 0) != 0;
+        uiScale = ClampScale(store.GetInt(UiScaleKey, DefaultUiScale));
+        Keys = new KeyBindings(store);
+    }
+
+    /// <summary>The keys of the player's choosing.</summary>
+    public KeyBindings Keys { get; }
+
+    static int ClampScale(int percent) => Math.Clamp(percent, MinUiScale, MaxUiScale);
+
+    /// <summary>The size of the user interface, in per cent of its authored size (75 to 200; a value outside is taken as the nearest end).</summary>
+    public int UiScale
+    {
+        get => uiScale;
+        set
+        {
+            value = ClampScale(value);
+            if (value == uiScale) return;
+            uiScale = value;
+            store.SetInt(UiScaleKey, value);
+        }
+    }
+
+    /// <summary>No camera lunge and no bounce: what moves the picture without the player asking is kept still.</summary>
+    public bool ReduceMotion
+    {
+        get => reduceMotion;
+        set => Keep(ref reduceMotion, value, ReduceMotionKey);
     }
 
     /// <summary>
@@ -47,7 +85,10 @@ public sealed class PlayerPreferences
     {
         var prefs = world.FindService<PlayerPreferences>();
         if (prefs == null || !ReferenceEquals(prefs.store, world.Settings))
+        {
             world.SetService(prefs = new PlayerPreferences(world.Settings));
+            prefs.ApplyUiScale(world);
+        }
         return prefs;
     }
 
@@ -83,6 +124,9 @@ public sealed class PlayerPreferences
         get => antialiasing;
         set => Keep(ref antialiasing, value, AntialiasingKey);
     }
+
+    /// <summary>Sizes every canvas of the world by the player's choice (the user interface's own factor).</summary>
+    public void ApplyUiScale(World world) => UiSystem.Of(world).UserScale = uiScale / 100f;
 
     /// <summary>A switch changed: kept here and written through; setting what it already is writes nothing.</summary>
     void Keep(ref bool field, bool value, string key)

@@ -7,7 +7,8 @@ using ZooRanger.Game.Common;
 namespace ZooRanger.Game.Shell;
 
 /// <summary>
-/// The pause menu, on its canvas: the pause key (Esc) stops play and shows the menu, whose buttons
+/// The pause menu, on its canvas: the pause key (Esc unless the player chose another, Start on a
+/// pad) stops play and shows the menu, whose buttons
 /// call <see cref="Resume"/> and <see cref="Quit"/>; the key again resumes. Play stops by the
 /// world's time scale going to 0: no physics steps run, scaled waits and timers stand still and
 /// every movement made by the frame's step is none, while the user interface still takes the
@@ -15,9 +16,10 @@ namespace ZooRanger.Game.Shell;
 /// nothing under it (the joystick's panel) is touched while paused.
 /// <para>
 /// The menu also holds the player's sound settings: the volume buttons (<see cref="VolumeDown"/>,
-/// <see cref="VolumeUp"/>) and the mute toggle, which <see cref="muteKey"/> works at any time, paused
+/// <see cref="VolumeUp"/>) and the mute toggle, which the mute key (M) works at any time, paused
 /// or not; and the edge smoothing, which the window takes from the next start. Each change is kept
-/// at once in the player's preferences (the settings store).
+/// at once in the player's preferences (the settings store). The keys are the player's
+/// (<see cref="KeyBindings"/>), chosen on the controls page (<see cref="UI_ControlsPage"/>).
 /// </para>
 /// </summary>
 public sealed class UI_PauseMenu : Behaviour
@@ -26,10 +28,10 @@ public sealed class UI_PauseMenu : Behaviour
     public SceneObject menu = null!;
     /// <summary>Optional line that tells how to pause, hidden while the menu says the rest.</summary>
     public SceneObject? pauseHint;
-    /// <summary>The key that pauses and resumes, by the game's key name.</summary>
-    public string pauseKey = "Escape";
-    /// <summary>The key that mutes and unmutes, paused or not.</summary>
-    public string muteKey = "M";
+    /// <summary>Optional: the hint's text, naming the pause key.</summary>
+    public Text? pauseHintLabel;
+    /// <summary>Optional: the controls page, which waits for a key while the player rebinds one.</summary>
+    public UI_ControlsPage? controls;
     /// <summary>Shows the volume ("Volume 80%", or "Muted").</summary>
     public Text? volumeLabel;
     /// <summary>The mute button's label, naming what a press does.</summary>
@@ -59,16 +61,27 @@ public sealed class UI_PauseMenu : Behaviour
 
     protected override void Update()
     {
+        // The controls page waiting for a key takes every key for itself.
+        if (controls.IsPresent() && controls.IsWaiting) return;
+        var keys = Preferences.Keys;
         // Updates still run at a time scale of 0 (with a step of 0), so the key is heard while paused.
-        if (!string.IsNullOrEmpty(pauseKey) && Input.GetKeyDown(pauseKey))
+        if (keys.Pressed(Input, KeyBindings.Pause) || Input.GetPadButtonDown(PadButtons.Start))
         {
-            // The key first takes back a question it would otherwise leave open behind the game.
+            // The key first takes back a page or a question it would otherwise leave open behind the game.
             if (newZooConfirm.IsPresent() && newZooConfirm.ActiveSelf) CancelNewZoo();
+            else if (controls.IsPresent() && controls.IsOpen) controls.Close();
             else if (IsPaused) Resume();
             else Pause();
         }
-        if (!string.IsNullOrEmpty(muteKey) && Input.GetKeyDown(muteKey)) ToggleMute();
+        if (keys.Pressed(Input, KeyBindings.Mute)) ToggleMute();
+        if (pauseHintLabel.IsPresent() && keys.KeyOf(KeyBindings.Pause) != hintKey)
+        {
+            hintKey = keys.KeyOf(KeyBindings.Pause);
+            pauseHintLabel.Value = hintKey != null ? KeyBindings.Shown(hintKey) + ": pause" : "Start: pause";
+        }
     }
+
+    string? hintKey = "";
 
     PlayerPreferences Preferences => PlayerPreferences.Of(World);
 
@@ -104,12 +117,13 @@ public sealed class UI_PauseMenu : Behaviour
     }
 
     /// <summary>The settings' labels from the preferences; run on a change and when the menu opens, never per frame.</summary>
-    void ShowSettings()
+    internal void ShowSettings()
     {
         var prefs = Preferences;
         if (volumeLabel.IsPresent())
             volumeLabel.Value = prefs.Muted ? "Muted" : string.Create(CultureInfo.InvariantCulture, $"Volume {prefs.Volume}%");
-        if (muteLabel.IsPresent()) muteLabel.Value = prefs.Muted ? "Unmute (M)" : "Mute (M)";
+        string mute = prefs.Keys.KeyOf(KeyBindings.Mute) is { } m ? " (" + KeyBindings.Shown(m) + ")" : "";
+        if (muteLabel.IsPresent()) muteLabel.Value = prefs.Muted ? "Unmute" + mute : "Mute" + mute;
         if (smoothingLabel.IsPresent()) smoothingLabel.Value = prefs.Antialiasing ? "Smooth edges: on" : "Smooth edges: off";
     }
 

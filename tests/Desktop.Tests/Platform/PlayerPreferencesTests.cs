@@ -54,6 +54,37 @@ public sealed class PlayerPreferencesTests : IDisposable
         Assert.False(new PlayerPreferences(new FileSettingsStore(SettingsPath)).Fullscreen);
     }
 
+    /// <summary>The interface's size and reduced motion, and the keys, in the same file by the same rules.</summary>
+    [Theory]
+    [InlineData("{\"UiScale\": 150, \"ReduceMotion\": 1}", 150, true, "A")]
+    [InlineData("{\"UiScale\": 20, \"ReduceMotion\": 0}", 75, false, "A")]           // below the range: the nearest end
+    [InlineData("{\"UiScale\": 900}", 200, false, "A")]
+    [InlineData("{\"UiScale\": \"big\", \"Keys\": {\"Left\": \"J\"}}", 100, false, "J")]   // a wrong size is its default, the keys are kept
+    [InlineData("{\"Keys\": {\"Left\": 4, \"Up\": \"W\"}}", 100, false, "A")]       // a wrong key is its default
+    public void The_size_motion_and_keys_are_read_field_by_field(string contents, int scale, bool reduce, string left)
+    {
+        File.WriteAllText(SettingsPath, contents);
+        var prefs = new PlayerPreferences(new FileSettingsStore(SettingsPath));
+        Assert.Equal(scale, prefs.UiScale);
+        Assert.Equal(reduce, prefs.ReduceMotion);
+        Assert.Equal(left, prefs.Keys.KeyOf(KeyBindings.Left));
+    }
+
+    [Fact]
+    public void A_size_and_a_key_chosen_in_the_game_are_found_again_next_time()
+    {
+        var prefs = new PlayerPreferences(new FileSettingsStore(SettingsPath));
+        prefs.UiScale = 175;
+        prefs.ReduceMotion = true;
+        Assert.True(prefs.Keys.TryBind(KeyBindings.Help, "F1", out _));
+        var again = new PlayerPreferences(new FileSettingsStore(SettingsPath));
+        Assert.Equal(175, again.UiScale);
+        Assert.True(again.ReduceMotion);
+        Assert.Equal("F1", again.Keys.KeyOf(KeyBindings.Help));
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        Assert.Equal("F1", doc.RootElement.GetProperty("Keys").GetProperty("Help").GetString());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"Volume\": 30, \"Muted\": ")]

@@ -117,13 +117,59 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, reloaded.GetInt("b"));
     }
 
+    /// <summary>A group of texts (the keys of the player's choosing) is read field by field, as the numbers are.</summary>
+    [Fact]
+    public void AGroupOfTexts_IsReadFieldByField_AndAWrongFieldIsOneWarning()
+    {
+        File.WriteAllText(SettingsPath, "{\"Volume\": 60, \"Keys\": {\"Left\": \"J\", \"Up\": 5, \"Down\": [\"S\"], \"Help\": \"F1\"}}");
+        var store = new FileSettingsStore(SettingsPath);
+
+        Assert.Null(store.LoadProblem);
+        Assert.Equal(60, store.GetInt("Volume"));
+        Assert.Equal("J", store.GetText("Keys.Left"));
+        Assert.Equal("F1", store.GetText("Keys.Help"));
+        Assert.Null(store.GetText("Keys.Up"));
+        Assert.Null(store.GetText("Keys.Down"));
+        Assert.Equal(2, store.LoadWarnings.Count);
+        Assert.Contains("\"Keys.Up\" is 5, not a text", store.LoadWarnings[0]);
+        Assert.Contains("\"Keys.Down\" is", store.LoadWarnings[1]);
+    }
+
+    [Fact]
+    public void ATextIsWrittenInItsGroup_AtomicallyBesideTheNumbers_AndReadBack()
+    {
+        var store = new FileSettingsStore(SettingsPath);
+        store.SetInt("Volume", 40);
+        store.SetText("Keys.Left", "J");
+        store.SetText("Keys.Up", "I");
+
+        using (var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath)))
+        {
+            Assert.Equal(40, doc.RootElement.GetProperty("Volume").GetInt32());
+            var keys = doc.RootElement.GetProperty("Keys");
+            Assert.Equal("J", keys.GetProperty("Left").GetString());
+            Assert.Equal("I", keys.GetProperty("Up").GetString());
+        }
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp*"));
+        var reloaded = new FileSettingsStore(SettingsPath);
+        Assert.Empty(reloaded.LoadWarnings);
+        Assert.Equal("J", reloaded.GetText("Keys.Left"));
+        Assert.Equal(40, reloaded.GetInt("Volume"));
+
+        // A text outside a group would read back as a wrong number: refused at once.
+        Assert.Throws<ArgumentException>(() => store.SetText("Left", "J"));
+        Assert.Throws<ArgumentException>(() => store.SetText("Keys.Left.Extra", "J"));
+        reloaded.DeleteKey("Keys.Left");
+        Assert.Null(new FileSettingsStore(SettingsPath).GetText("Keys.Left"));
+    }
+
     /// <summary>Files a player wrote by hand: each field is read on its own (key=value of what is kept; the keys left out).</summary>
     [Theory]
     [InlineData("{\"PrivacyAgreed\": 1, \"Volume\": \"80\", \"Muted\": 1}", "PrivacyAgreed=1 Muted=1", "Volume")]
     [InlineData("{\"PrivacyAgreed\": 1, \"Muted\": true, \"Fullscreen\": false}", "PrivacyAgreed=1 Muted=1 Fullscreen=0", "")]
     [InlineData("{\"PrivacyAgreed\": 1.0, \"Volume\": 1e2, \"Antialiasing\": -0.0, \"Big\": 2.147483647E9}", "PrivacyAgreed=1 Volume=100 Antialiasing=0 Big=2147483647", "")]
     [InlineData("{\"ok\": 1, \"a\": 1.5, \"b\": 3000000000, \"c\": 1e400, \"d\": -2147483649}", "ok=1", "a b c d")]
-    [InlineData("{\"ok\": -4, \"a\": {\"b\": 1}, \"b\": [1], \"c\": null, \"d\": \"\"}", "ok=-4", "a b c d")]
+    [InlineData("{\"ok\": -4, \"a\": {\"b\": 1}, \"b\": [1], \"c\": null, \"d\": \"\"}", "ok=-4", "a.b b c d")]
     public void AWrongField_FallsBackToItsDefaultWithAWarning_AndTheRestIsKept(string contents, string kept, string wrong)
     {
         File.WriteAllText(SettingsPath, contents);

@@ -67,6 +67,24 @@ public sealed class CountUpLabelTests : IDisposable
     }
 
     [Fact]
+    public void With_reduced_motion_a_rise_counts_up_without_a_bounce()
+    {
+        ZooRanger.Game.Shell.PlayerPreferences.Of(world).ReduceMotion = true;
+        var (label, counter) = Label();
+        var rest = label.Transform.LocalScale;
+        counter.Show(25);
+        world.Advance(Dt);
+        counter.Show(65);
+        for (int i = 0; i < 40; i++)
+        {
+            world.Advance(Dt);
+            Assert.False(counter.IsBouncing);
+            Assert.Equal(rest, label.Transform.LocalScale);
+        }
+        Assert.Equal("65", label.Value);
+    }
+
+    [Fact]
     public void A_rise_bounces_the_label_and_it_comes_back_to_its_own_size_while_a_fall_only_counts()
     {
         var (label, counter) = Label();

@@ -97,4 +97,25 @@ public sealed class CameraFollowTests : IDisposable
         Assert.False(rig.IsKicking);
         Assert.Equal(rest, rig.Transform.Position, new Vec3Comparer(1e-4f));
     }
+
+    [Fact]
+    public void With_reduced_motion_a_capture_landing_leaves_the_camera_still()
+    {
+        ZooRanger.Game.Shell.PlayerPreferences.Of(world).ReduceMotion = true;
+        var p = Avatar.Create(world, new Vec3(0, 0, -8));
+        var rig = Rig(p, sharpness: 0f);
+        rig.kickDistance = 1f;
+        world.Advance(Dt);
+        var rest = rig.Transform.Position;
+        var sheep = world.CreateObject("Sheep");
+        sheep.SetActive(false);
+        p.current_animal = sheep.AddComponent<ZooRanger.Game.Animals.AnimalController>();
+        for (int i = 0; i < 20; i++)
+        {
+            world.Advance(Dt);
+            Assert.False(rig.IsKicking);
+            Assert.Equal(rest, rig.Transform.Position, new Vec3Comparer(1e-4f));
+        }
+        Assert.Equal(1, world.Settings.GetInt(ZooRanger.Game.Shell.PlayerPreferences.ReduceMotionKey));
+    }
 }

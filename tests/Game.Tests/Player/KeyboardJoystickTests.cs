@@ -1,6 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Game.Player;
+using ZooRanger.Game.Shell;
 
 namespace ZooRanger.Game.Tests.Player;
 
@@ -30,7 +31,7 @@ public sealed class KeyboardJoystickTests : IDisposable
     public void Key_directions_on_the_screen(string key, float x, float y)
     {
         world.Input.SetKey(key, true);
-        Assert.Equal(new Vec2(x, y), KeySteering.KeyDirection(world.Input));
+        Assert.Equal(new Vec2(x, y), KeySteering.KeyDirection(world.Input, new KeyBindings()));
     }
 
     [Fact]
@@ -38,12 +39,12 @@ public sealed class KeyboardJoystickTests : IDisposable
     {
         world.Input.SetKey("W", true);
         world.Input.SetKey("D", true);
-        var d = KeySteering.KeyDirection(world.Input);
+        var d = KeySteering.KeyDirection(world.Input, new KeyBindings());
         Assert.Equal(1f, d.Length(), 5);
         Assert.Equal(d.X, d.Y, 5);
         world.Input.SetKey("S", true);
         world.Input.SetKey("A", true);
-        Assert.Equal(Vec2.Zero, KeySteering.KeyDirection(world.Input));
+        Assert.Equal(Vec2.Zero, KeySteering.KeyDirection(world.Input, new KeyBindings()));
     }
 
     [Theory]
