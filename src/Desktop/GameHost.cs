@@ -31,10 +31,21 @@ public static class GameHost
             return ExitCodes.Failure;
         }
 
-        var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
-        var settings = new FileSettingsStore(settingsPath);
-        if (settings.LoadProblem != null)
-            Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {settings.LoadProblem}");
+        ZooRanger.Engine.Platform.ISettingsStore settings;
+        if (options.BenchWindow)
+        {
+            // A measurement, not play: the player's settings are neither read nor written, and consent is taken as given.
+            settings = new ZooRanger.Engine.Platform.MemorySettingsStore();
+            settings.SetInt("PrivacyAgreed", 1);
+        }
+        else
+        {
+            var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
+            var file = new FileSettingsStore(settingsPath);
+            if (file.LoadProblem != null)
+                Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {file.LoadProblem}");
+            settings = file;
+        }
 
         using var world = new World
         {
@@ -75,9 +86,10 @@ public static class GameHost
             return ExitCodes.BadLevelData;
         }
 
-        var bot = options.Autoplay ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
+        var bot = options.Autoplay || options.BenchWindow ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
         var loads = new LoadWatch(world, options.Headless);
-        int code = options.Headless ? RunHeadless(world, options, report, loads, bot) : RunWindow(world, options, report, assets, loads, bot);
+        int code = options.BenchWindow ? RunBenchmark(world, options, report, assets, loads, bot!)
+            : options.Headless ? RunHeadless(world, options, report, loads, bot) : RunWindow(world, options, report, assets, loads, bot);
         if (loads.Fatal != null)
         {
             Console.Error.WriteLine($"zoo-ranger: broken level data: {loads.Fatal.Message}");
@@ -144,6 +156,35 @@ public static class GameHost
             ShouldStop = () => loads.Fatal != null,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
+    }
+
+    /// <summary>Minutes of bot play before the window benchmark: the level as the finished-level benchmark measures it.</summary>
+    const double BenchPlayMinutes = 10;
+
+    /// <summary>
+    /// The window benchmark: the bot plays headless for ten minutes (seconds of real time), as it
+    /// does before the finished-level benchmark, then the window measures that level.
+    /// </summary>
+    static int RunBenchmark(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot bot)
+    {
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        int frames = (int)(BenchPlayMinutes * 60 * 60);
+        for (int i = 0; i < frames && !stop.IsCancellationRequested && loads.Fatal == null; i++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60f);
+        }
+        if (loads.Fatal != null) return ExitCodes.BadLevelData;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Console.WriteLine($"the bot played {BenchPlayMinutes} minutes of game time (seed {options.Seed?.ToString() ?? "from the clock"})");
+        var window = new GameWindow(world, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Antialiasing = options.Antialiasing ?? true,
+        }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
+        return window.RunBenchmark(new GameWindow.BenchPlan(), bot.BeforeFrame, report, Console.Out, stop.Token);
     }
 
     /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them, until the frame count or the game's quit.</summary>

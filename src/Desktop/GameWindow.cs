@@ -35,7 +35,7 @@ public sealed record WindowOptions
 /// debug overlay. F11 switches between a window and the full screen. After each frame the game's
 /// sound cues are played, where the machine has an audio device.
 /// </summary>
-public sealed class GameWindow
+public sealed partial class GameWindow
 {
     public const string Title = "Zoo Ranger";
 
@@ -91,6 +91,7 @@ public sealed class GameWindow
         report.FrameMedianMilliseconds = clock.MedianMilliseconds();
         report.AllocatedBytesPerFrame = clock.AllocatedBytesPerFrame();
         report.AllocatedBytesPerSteadyFrame = clock.AllocatedBytesPerSteadyFrame();
+        report.DrawCallsPerFrame = clock.DrawCallsPerFrame() is double d ? Math.Round(d, 1) : null;
         report.SteadyFramesThatAllocated = clock.AllocatedBytesPerSteadyFrame() != null ? clock.SteadyFramesThatAllocated : null;
         return code;
     }
@@ -171,6 +172,7 @@ public sealed class GameWindow
             string? extra = options.ExtraShot?.Invoke();
             if (!DrawFrame(renderer, capture, extra)) return ExitCodes.Failure;
             shot |= capture;
+            clock.RecordDrawCalls(renderer.Stats.DrawCalls);
             clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.InstantiatedCount + world.SetUpCount != newBefore);
         }
         // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
@@ -192,10 +194,14 @@ public sealed class GameWindow
         // The UI's camera views first, each into its own picture: the main pass is the last draw of the frame.
         try { ui.DrawCameraViews(world, renderer); }
         catch (Exception e) { UiFailed(e); }
+        renderer.Mark(FrameSection.CameraViews);
         BeginDrawing();
         renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
+        Ui.UiRenderer.DrawCalls = 0;
         try { ui.Draw(world); }
         catch (Exception e) { UiFailed(e); }
+        renderer.Stats.UiDrawCalls = Ui.UiRenderer.DrawCalls;
+        renderer.Mark(FrameSection.Ui);
         if (overlay.Visible)
         {
             overlay.DrawWorld(world, renderer);
@@ -205,6 +211,7 @@ public sealed class GameWindow
         if (capture) ok = Screenshot(options.ScreenshotPath!);
         if (extraShot != null) ok &= Screenshot(extraShot);
         EndDrawing();
+        renderer.Mark(FrameSection.Present);
         return ok;
     }
 

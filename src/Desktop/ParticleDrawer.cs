@@ -27,10 +27,10 @@ public sealed class ParticleDrawer : IWorldDrawer
         }
     }
 
-    public void Draw(World world, in RenderView view)
+    public int Draw(World world, in RenderView view)
     {
         var registry = world.FindService<ParticleSystemRegistry>();
-        if (registry == null || registry.Count == 0) return;
+        if (registry == null || registry.Count == 0) return 0;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -57,5 +57,6 @@ public sealed class ParticleDrawer : IWorldDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return 1;
     }
 }

@@ -34,12 +34,18 @@ public sealed class RunReport
     public double? AllocatedBytesPerSteadyFrame { get; set; }
     [JsonPropertyName("steadyFramesThatAllocated"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? SteadyFramesThatAllocated { get; set; }
+    /// <summary>Mean draw calls a window frame sent to the graphics driver: meshes, batches of shadows and particles, the interface's draws.</summary>
+    [JsonPropertyName("drawCallsPerFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? DrawCallsPerFrame { get; set; }
     /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
     [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Renderer { get; set; }
     /// <summary>What a window run did with the game's sound cues; absent for headless runs, which never open audio.</summary>
     [JsonPropertyName("sound"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public SoundReport? Sound { get; set; }
+    /// <summary>What each part of the window benchmark measured (<c>--bench-window</c> only).</summary>
+    [JsonPropertyName("windowBenchmark"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public GameWindow.BenchResult[]? WindowBenchmark { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };

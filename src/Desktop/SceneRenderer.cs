@@ -8,14 +8,49 @@ using RlColor = Raylib_cs.Color;
 
 namespace ZooRanger.Desktop;
 
-/// <summary>What the last frame drew, for the diagnostic line.</summary>
+/// <summary>What the last frame drew, for the diagnostic line and the run report.</summary>
 public struct RenderStats
 {
+    /// <summary>Mesh draws of the 3D pass: one per <c>DrawMesh</c>, one per instanced batch.</summary>
     public int MeshDraws;
+    /// <summary>Batches of immediate geometry the 3D pass sent (the shadows, the particles), each one draw.</summary>
+    public int BatchDraws;
+    /// <summary>Draws of the user interface: one per change of texture or kind of shape, and per clip.</summary>
+    public int UiDrawCalls;
     public int ModelsDrawn;
     public int ModelsCulled;
     public int Shadows;
     public bool HasCamera;
+
+    /// <summary>Every draw the frame sent to the graphics driver.</summary>
+    public readonly int DrawCalls => MeshDraws + BatchDraws + UiDrawCalls;
+}
+
+/// <summary>The parts of a drawn frame in their order, for a profile of where its time goes.</summary>
+public enum FrameSection
+{
+    Simulation,
+    CameraViews,
+    Ground,
+    Shadows,
+    Models,
+    Effects,
+    SeeThrough,
+    Ui,
+    Present,
+}
+
+/// <summary>Told each time a part of the frame is done (the window benchmark's profile); null in play.</summary>
+public interface IFrameSections
+{
+    void Mark(FrameSection finished);
+}
+
+/// <summary>Which parts of the 3D picture to draw: all of it, or only the ground (the window benchmark's yardstick).</summary>
+public enum ScenePasses
+{
+    All,
+    GroundOnly,
 }
 
 /// <summary>
@@ -73,6 +108,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>Told as each part of the frame is done (a profile); null draws without stopping.</summary>
+    public IFrameSections? Sections { get; set; }
+
+    public void Mark(FrameSection finished) => Sections?.Mark(finished);
+
     /// <summary>Extra 3D drawing (particle effects) called in the world pass; see <see cref="IWorldDrawer"/>.</summary>
     public List<IWorldDrawer> WorldDrawers { get; } = new();
 
@@ -109,7 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// view's picture). The last call of a frame is the one the statistics and the debug overlay
     /// keep, so other cameras draw first.
     /// </summary>
-    public void Draw(World world, int width, int height, Camera? from = null)
+    public void Draw(World world, int width, int height, Camera? from = null, ScenePasses passes = ScenePasses.All)
     {
         Stats = default;
         var camera = from ?? Cameras.Of(world).Drawing;
@@ -138,20 +178,31 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Ground first (the planes), then the shadows lying on it, then everything standing on it.
         DrawGround(models, frustum);
+        if (passes == ScenePasses.GroundOnly)
+        {
+            EndWorldPass();
+            Mark(FrameSection.Ground);
+            return;
+        }
         DrawSeeThrough(models, frustum, planes: true);
+        Mark(FrameSection.Ground);
         DrawShadows(list, frustum, lightDir);
+        Mark(FrameSection.Shadows);
         BeginBatches(models.Length);
         for (int i = 0; i < models.Length; i++)
             if (!models[i].Shape.IsFlat() && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
         DrawBatches();
+        Mark(FrameSection.Models);
 
         for (int i = 0; i < WorldDrawers.Count; i++)
         {
-            try { WorldDrawers[i].Draw(world, view); }
+            try { Stats.BatchDraws += WorldDrawers[i].Draw(world, view); }
             catch (Exception e) { Console.Error.WriteLine($"zoo-ranger: a world drawer failed: {e.Message}"); WorldDrawers.RemoveAt(i--); }
         }
+        Mark(FrameSection.Effects);
         DrawSeeThrough(models, frustum, planes: false);
         EndWorldPass();
+        Mark(FrameSection.SeeThrough);
     }
 
     /// <summary>Enters the frame's 3D view again (for the debug overlay). False when this frame had no camera.</summary>
@@ -412,8 +463,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
     }
 
-    static void EndShadowBatch()
+    void EndShadowBatch()
     {
+        Stats.BatchDraws++;
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();

@@ -43,7 +43,7 @@ public static partial class UiRenderer
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawArrow(f, c);
-                if (clip) EndScissorMode();
+                if (clip) EndClip();
                 break;
             }
             case "star":
@@ -51,7 +51,7 @@ public static partial class UiRenderer
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawStar(f, c);
-                if (clip) EndScissorMode();
+                if (clip) EndClip();
                 break;
             }
             case "rounded":
@@ -60,7 +60,7 @@ public static partial class UiRenderer
                 bool clip = IsBar(method, fill);
                 if (clip) BeginClip(f, x0, y0, x1, y1);
                 DrawRounded(f, image.Roundness, c);
-                if (clip) EndScissorMode();
+                if (clip) EndClip();
                 break;
             }
             default:
@@ -193,7 +193,7 @@ public static partial class UiRenderer
                 Disc(centre, radius, a0, a1, ToRay(color));
                 break;
         }
-        if (clip) EndScissorMode();
+        if (clip) EndClip();
     }
 
     static void Disc(Vector2 centre, float radius, float a0, float a1, RayColor c)
@@ -309,5 +309,14 @@ public static partial class UiRenderer
         int left = (int)MathF.Floor(r.X), top = (int)MathF.Floor(r.Y);
         int right = (int)MathF.Ceiling(r.X + r.Width), bottom = (int)MathF.Ceiling(r.Y + r.Height);
         BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        // The clip sends what came before; the clipped element is a draw of its own.
+        DrawCalls++;
+        lastTexture = NoTexture;
+    }
+
+    static void EndClip()
+    {
+        EndScissorMode();
+        lastTexture = NoTexture;
     }
 }

@@ -32,6 +32,22 @@ public static partial class UiRenderer
 
     public static UiFonts Fonts => fonts;
 
+    /// <summary>
+    /// Draws the last <see cref="Draw"/> sent to the driver. raylib gathers the interface's quads
+    /// into one batch and starts a new draw whenever the texture changes (shapes, the font, a
+    /// picture) or a clip begins or ends; this counts those changes.
+    /// </summary>
+    public static int DrawCalls { get; set; }
+    const uint NoTexture = uint.MaxValue;
+    static uint lastTexture = NoTexture;
+
+    static void Uses(uint texture)
+    {
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        DrawCalls++;
+    }
+
     /// <summary>Where pictures are read from; by default the "ui" folder of the world's level data.</summary>
     public static string? PictureFolder
     {
@@ -48,6 +64,8 @@ public static partial class UiRenderer
             pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
 
         frameCount = world.Time.FrameCount;
+        DrawCalls = 0;
+        lastTexture = NoTexture;
         screenHeight = GetScreenHeight();
         if (screenHeight <= 0) screenHeight = world.Input.ScreenSize.Y;
 
@@ -86,8 +104,14 @@ public static partial class UiRenderer
             if (!frame.IsVisible) continue;
             switch (g)
             {
-                case UiImage image: DrawImage(image, frame, color); break;
-                case Text text: DrawText(text, frame, color); break;
+                case UiImage image:
+                    Uses(!string.IsNullOrEmpty(image.Picture) && pictures.TryGet(image.Picture, out var picture) ? picture.Id : Rlgl.GetTextureIdDefault());
+                    DrawImage(image, frame, color);
+                    break;
+                case Text text:
+                    if (!string.IsNullOrEmpty(text.Value)) Uses(fonts.Font.Texture.Id);
+                    DrawText(text, frame, color);
+                    break;
                 case CameraView view: DrawCameraView(view, frame, ToRay(color), frameCount); break;
             }
         }
