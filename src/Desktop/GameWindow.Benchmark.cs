@@ -57,7 +57,7 @@ public sealed partial class GameWindow
         {
             renderer = new SceneRenderer();
             renderer.WorldDrawers.AddRange(worldDrawers);
-            GlCounters.Load();
+            GlDriver.Load();
             SetTargetFPS(0);
             return Bench(renderer, plan, bot, report, output, stop);
         }
@@ -132,15 +132,15 @@ public sealed partial class GameWindow
             };
 
         // The driver's own counts of the work: the same whatever else the machine is doing.
-        if (GlCounters.Available)
+        if (GlDriver.Available)
             for (int p = 0; p < parts; p++)
             {
                 long fragments = 0, vertices = 0;
                 for (int i = 0; i < plan.CountedFrames; i++)
                 {
-                    GlCounters.Begin();
+                    GlDriver.Begin();
                     if (!BenchFrame(renderer, (BenchPart)p, bot)) return ExitCodes.Failure;
-                    var (f, v) = GlCounters.End();
+                    var (f, v) = GlDriver.End();
                     fragments += f;
                     vertices += v;
                 }
@@ -233,7 +233,7 @@ public sealed partial class GameWindow
 
         public void BeginFrame()
         {
-            GlCounters.Finish();
+            GlDriver.Finish();
             last = Stopwatch.GetTimestamp();
             Array.Clear(frame);
             Array.Clear(cpu);
@@ -242,7 +242,7 @@ public sealed partial class GameWindow
         public void Mark(FrameSection finished)
         {
             long issued = Stopwatch.GetTimestamp();
-            GlCounters.Finish();
+            GlDriver.Finish();
             long now = Stopwatch.GetTimestamp();
             frame[(int)finished] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             cpu[(int)finished] += Stopwatch.GetElapsedTime(last, issued).TotalMilliseconds;

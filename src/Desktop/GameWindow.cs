@@ -62,6 +62,7 @@ public sealed partial class GameWindow
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Open()) return ExitCodes.NoDisplay;
         overlay.SetGraphics(Renderer, Antialiased);
+        GlDriver.Load();
         report.Renderer = Renderer;
         // Escape belongs to the game (closing its windows), not to quitting.
         SetExitKey(KeyboardKey.Null);

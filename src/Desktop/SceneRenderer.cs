@@ -11,7 +11,7 @@ namespace ZooRanger.Desktop;
 /// <summary>What the last frame drew, for the diagnostic line and the run report.</summary>
 public struct RenderStats
 {
-    /// <summary>Mesh draws of the 3D pass: one per <c>DrawMesh</c>, one per instanced batch.</summary>
+    /// <summary>Mesh draws of the 3D pass: one per <c>DrawMesh</c> (a merged block, a list of moving models, a plane, a see-through part).</summary>
     public int MeshDraws;
     /// <summary>Batches of immediate geometry the 3D pass sent (the shadows, the particles), each one draw.</summary>
     public int BatchDraws;
@@ -58,7 +58,7 @@ public enum ScenePasses
 /// by the scene's light. The unit meshes, shader and shadow textures are made once when the window
 /// opens; a frame only walks the world's render lists and issues draws, allocating nothing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Shadows lie this far over the ground: above path planes (≤ 0.02), below anything standing.</summary>
     const float ShadowLift = 0.03f;
@@ -74,27 +74,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The haze starts at this share of the camera's fog distance.</summary>
     const float FogStartShare = 0.45f;
 
-    /// <summary>Batches of this many or more of one mesh in one colour are drawn as one instanced call.</summary>
-    const int InstancingThreshold = 3;
-    /// <summary>More distinct mesh-and-colour pairs than this (colours animated every frame) start the table afresh.</summary>
-    const int MaxBatchKeys = 1024;
-
     readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    // A second copy of each mesh for instanced drawing: an instanced draw leaves per-instance
-    // attributes switched on in the mesh's vertex array, which must never meet the plain shader.
-    readonly Mesh[] instancedMeshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    readonly Shader lit, litInstanced;
-    Material litInstancedMaterial;
-    Batch[] batches = new Batch[MaxBatchKeys];
-    int batchSlots;
-    readonly Dictionary<ulong, int> batchByKey = new(MaxBatchKeys);
-    // The frame's parts in the order they were queued, then the same matrices grouped batch by batch.
-    // Both are sized by the models in the scene, so they grow only in a frame that brought models in.
-    QueuedPart[] queued = new QueuedPart[1024];
-    Matrix4x4[] grouped = new Matrix4x4[1024];
-    int queuedCount;
+    readonly Shader lit;
     ModelRenderer?[] planes = new ModelRenderer?[32];
-    readonly LitLocations litLocs, instancedLocs;
+    readonly LitLocations litLocs;
     Material litMaterial;
     readonly Texture2D roundTexture, squareTexture;
     readonly MeshPart[] parts = new MeshPart[PrimitiveMeshes.MaxPartsPerShape];
@@ -118,26 +101,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
-        {
-            var data = PrimitiveMeshes.Build(kind);
-            meshes[(int)kind] = Upload(data);
-            instancedMeshes[(int)kind] = Upload(data);
-        }
+        LoadUnitData();
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) meshes[(int)kind] = Upload(unitData[(int)kind]);
 
         lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!IsShaderValid(lit)) throw new InvalidOperationException("the model shader did not compile (see the GL log above)");
         litLocs = new LitLocations(lit);
         litMaterial = LoadMaterialDefault();
         litMaterial.Shader = lit;
-
-        litInstanced = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        if (!IsShaderValid(litInstanced)) throw new InvalidOperationException("the instanced model shader did not compile (see the GL log above)");
-        // raylib feeds the instance matrices to the attribute at this slot (it is unset after loading).
-        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInstanced, "instanceTransform");
-        instancedLocs = new LitLocations(litInstanced);
-        litInstancedMaterial = LoadMaterialDefault();
-        litInstancedMaterial.Shader = litInstanced;
 
         roundTexture = MakeShadowTexture(square: false);
         squareTexture = MakeShadowTexture(square: true);
@@ -171,7 +142,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var light = list.MainLight;
         var lightDir = light.IsPresent() ? SafeDirection(light.Direction) : DirectionalLight.DefaultDirection;
         litLocs.Set(lit, lightDir, light, camera);
-        instancedLocs.Set(litInstanced, lightDir, light, camera);
 
         BeginWorldPass();
         var models = list.ModelSpan;
@@ -187,11 +157,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawSeeThrough(models, frustum, planes: true);
         Mark(FrameSection.Ground);
         DrawShadows(list, frustum, lightDir);
+        // The ground and the shadows are most of the frame's pixels and few triangles; the models
+        // are the other way round. Handed over now, the ground is shaded while the models are set up.
+        GlDriver.Flush();
         Mark(FrameSection.Shadows);
-        BeginBatches(models.Length);
-        for (int i = 0; i < models.Length; i++)
-            if (!models[i].Shape.IsFlat() && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
-        DrawBatches();
+        DrawSolids(models, frustum);
         Mark(FrameSection.Models);
 
         for (int i = 0; i < WorldDrawers.Count; i++)
@@ -265,109 +235,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(meshes[(int)parts[i].Mesh], litMaterial, RaylibSpace.Model(parts[i].Local));
             Stats.MeshDraws++;
         }
-    }
-
-    // ---- batches ----
-
-    /// <summary>Every draw of one mesh in one colour this frame: how many, and where they start in the grouped matrices.</summary>
-    struct Batch
-    {
-        public PrimitiveMesh Mesh;
-        public RlColor Color;
-        public int Count, Start, Filled;
-    }
-
-    struct QueuedPart
-    {
-        public int Slot;
-        public Matrix4x4 Model;
-    }
-
-    /// <summary>
-    /// Makes room for every part the scene's models could queue, and starts the key table afresh
-    /// between frames once it is half full (colours animated every frame keep adding keys).
-    /// </summary>
-    void BeginBatches(int models)
-    {
-        int most = models * PrimitiveMeshes.MaxPartsPerShape;
-        if (most > queued.Length)
-        {
-            queued = new QueuedPart[Math.Max(most, queued.Length * 2)];
-            grouped = new Matrix4x4[queued.Length];
-        }
-        queuedCount = 0;
-        if (batchByKey.Count >= MaxBatchKeys / 2)
-        {
-            batchByKey.Clear();
-            batchSlots = 0;
-        }
-    }
-
-    /// <summary>Adds a model's parts to the batches of their mesh and colour, drawn together by <see cref="DrawBatches"/>.</summary>
-    void QueueModel(ModelRenderer r, in Frustum frustum)
-    {
-        if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; return; }
-        Stats.ModelsDrawn++;
-        var color = RaylibSpace.Color(r.Color);
-        int n = r.WorldParts(parts);
-        for (int i = 0; i < n; i++)
-        {
-            int slot = BatchFor(parts[i].Mesh, color);
-            batches[slot].Count++;
-            queued[queuedCount++] = new QueuedPart { Slot = slot, Model = RaylibSpace.Model(parts[i].Local) };
-        }
-    }
-
-    int BatchFor(PrimitiveMesh mesh, RlColor c)
-    {
-        ulong key = ((ulong)mesh << 32) | ((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A;
-        if (!batchByKey.TryGetValue(key, out int slot))
-        {
-            slot = batchSlots++;
-            if (slot == batches.Length) Array.Resize(ref batches, slot * 2);
-            batches[slot].Mesh = mesh;
-            batches[slot].Color = c;
-            batches[slot].Count = 0;
-            batchByKey[key] = slot;
-        }
-        return slot;
-    }
-
-    void DrawBatches()
-    {
-        // Group the queued matrices batch by batch, in one array shared by all batches.
-        int start = 0;
-        for (int i = 0; i < batchSlots; i++)
-        {
-            ref var b = ref batches[i];
-            b.Start = start;
-            b.Filled = 0;
-            start += b.Count;
-        }
-        for (int q = 0; q < queuedCount; q++)
-        {
-            ref var b = ref batches[queued[q].Slot];
-            grouped[b.Start + b.Filled++] = queued[q].Model;
-        }
-        for (int i = 0; i < batchSlots; i++)
-        {
-            ref var b = ref batches[i];
-            if (b.Count == 0) continue;
-            if (b.Count >= InstancingThreshold)
-            {
-                litInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-                fixed (Matrix4x4* first = &grouped[b.Start]) DrawMeshInstanced(instancedMeshes[(int)b.Mesh], litInstancedMaterial, first, b.Count);
-                Stats.MeshDraws++;
-            }
-            else
-            {
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-                for (int k = 0; k < b.Count; k++) DrawMesh(meshes[(int)b.Mesh], litMaterial, grouped[b.Start + k]);
-                Stats.MeshDraws += b.Count;
-            }
-            b.Count = 0;
-        }
-        queuedCount = 0;
     }
 
     void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum, bool planes)
@@ -591,11 +458,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var m in meshes) UnloadMesh(m);
-        foreach (var m in instancedMeshes) UnloadMesh(m);
+        DisposeMerged();
         UnloadTexture(roundTexture);
         UnloadTexture(squareTexture);
         // A material takes its shader and its map array with it.
         UnloadMaterial(litMaterial);
-        UnloadMaterial(litInstancedMaterial);
     }
 }

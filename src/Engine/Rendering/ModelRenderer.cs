@@ -51,6 +51,9 @@ public sealed class ModelRenderer : Behaviour, ISlotted
     int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
     internal bool shadowedByBlob;
 
+    /// <summary>The window's bookkeeping for this renderer (whether its geometry is merged with the still props, and where); nothing else reads it.</summary>
+    internal MergeState merge;
+
     /// <summary>Local unit shape to world: the size, then the object's scale, rotation and position.</summary>
     public Matrix4x4 WorldMatrix
     {
@@ -95,6 +98,23 @@ public sealed class ModelRenderer : Behaviour, ISlotted
     }
 
     protected internal override void OnDisable() => RenderList.Of(World).Remove(this);
+}
+
+/// <summary>
+/// What the window remembers of a renderer from one frame to the next: the placement and looks its
+/// merged geometry was built from, how long it has stood still, and the merged block it is in.
+/// </summary>
+internal struct MergeState
+{
+    public int Version;
+    public Color Color;
+    public Vec3 Size;
+    public ModelShape Shape;
+    public int StillFrames;
+    /// <summary>The merged block holding this renderer's geometry, or −1: drawn on its own each frame.</summary>
+    public int Block;
+    public int SeenPass;
+    public bool Known;
 }
 
 /// <summary>

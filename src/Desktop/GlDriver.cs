@@ -8,7 +8,7 @@ namespace ZooRanger.Desktop;
 /// goes, independent of how busy the machine is. Linux only (GLX); elsewhere, or on a driver
 /// without pipeline statistics, <see cref="Available"/> is false and every call does nothing.
 /// </summary>
-internal static unsafe class GlCounters
+internal static unsafe class GlDriver
 {
     const uint FragmentShaderInvocations = 0x82F4;     // GL_FRAGMENT_SHADER_INVOCATIONS_ARB
     const uint VertexShaderInvocations = 0x82F0;       // GL_VERTEX_SHADER_INVOCATIONS_ARB
@@ -18,7 +18,7 @@ internal static unsafe class GlCounters
     static delegate* unmanaged<uint, uint, void> beginQuery;
     static delegate* unmanaged<uint, void> endQuery;
     static delegate* unmanaged<uint, uint, ulong*, void> getQueryResult;
-    static delegate* unmanaged<void> finish;
+    static delegate* unmanaged<void> finish, flush;
     static uint fragments, vertices;
     static bool loaded;
 
@@ -31,7 +31,7 @@ internal static unsafe class GlCounters
         fixed (byte* p = bytes) return GetProcAddress(p);
     }
 
-    /// <summary>The queries are made; call once the window's context is current.</summary>
+    /// <summary>The counters can be read (the queries are made once the window's context is current, by <see cref="Load"/>).</summary>
     public static bool Available { get; private set; }
 
     public static void Load()
@@ -41,7 +41,9 @@ internal static unsafe class GlCounters
         if (!OperatingSystem.IsLinux()) return;
         try
         {
+            // Everything here is looked up by name: a driver without one of them leaves it null.
             finish = (delegate* unmanaged<void>)Proc("glFinish");
+            flush = (delegate* unmanaged<void>)Proc("glFlush");
             genQueries = (delegate* unmanaged<int, uint*, void>)Proc("glGenQueries");
             beginQuery = (delegate* unmanaged<uint, uint, void>)Proc("glBeginQuery");
             endQuery = (delegate* unmanaged<uint, void>)Proc("glEndQuery");
@@ -60,6 +62,16 @@ internal static unsafe class GlCounters
     public static void Finish()
     {
         if (finish != null) finish();
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the driver's drawing threads without waiting. Software GL
+    /// shades a frame's pixels only once it is handed over, and sets up triangles on the calling
+    /// thread: handing over the ground first lets its pixels be shaded while the models are set up.
+    /// </summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
     }
 
     /// <summary>Starts counting. Only one count may run at a time: GL nests no queries of one kind.</summary>

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Raylib_cs;
+using ZooRanger.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace ZooRanger.Desktop;
+
+/// <summary>
+/// Triangles of many models in one vertex list, placed in raylib's world space and coloured per
+/// vertex, so that one draw call shows them all. A draw costs software GL tens of microseconds
+/// whatever its size, and the level has hundreds of parts in dozens of colours: merged, the still
+/// props are a few draws and the moving models one or two. Indices are 16-bit, so a list holds at
+/// most <see cref="MaxVertices"/> vertices; the caller starts another when one is full.
+/// </summary>
+internal sealed class GeometryList
+{
+    public const int MaxVertices = 65535;
+
+    public readonly float[] Positions;
+    public readonly float[] Normals;
+    public readonly byte[] Colors;
+    public readonly ushort[] Indices;
+    public int VertexCount, IndexCount;
+
+    public GeometryList(int vertices, int indices)
+    {
+        Positions = new float[vertices * 3];
+        Normals = new float[vertices * 3];
+        Colors = new byte[vertices * 4];
+        Indices = new ushort[indices];
+    }
+
+    public void Clear() { VertexCount = 0; IndexCount = 0; }
+
+    public bool Fits(MeshData mesh) => VertexCount + mesh.Positions.Length <= Positions.Length / 3 && IndexCount + mesh.Indices.Length <= Indices.Length;
+
+    /// <summary>
+    /// Adds a unit mesh placed by <paramref name="model"/> (raylib's space, row vectors: a game
+    /// matrix times the z mirror), its normals turned by the inverse transpose, so that stretched
+    /// parts (a long thin fence rail) stay lit as they were drawn one by one.
+    /// </summary>
+    public void Add(MeshData mesh, in Matrix4x4 model, RlColor color, Vector3 eye, bool cullBackFaces)
+    {
+        if (!Matrix4x4.Invert(model, out var inverse)) return;     // flattened to nothing: nothing to see
+        var normal = Matrix4x4.Transpose(inverse);
+        int first = VertexCount;
+        var ps = mesh.Positions;
+        var ns = mesh.Normals;
+        var pos = Positions;
+        var nor = Normals;
+        var col = Colors;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var p = Vector3.Transform(ps[i], model);
+            var n = Vector3.TransformNormal(ns[i], normal);
+            int v = (first + i) * 3;
+            pos[v] = p.X; pos[v + 1] = p.Y; pos[v + 2] = p.Z;
+            nor[v] = n.X; nor[v + 1] = n.Y; nor[v + 2] = n.Z;
+            int c = (first + i) * 4;
+            col[c] = color.R; col[c + 1] = color.G; col[c + 2] = color.B; col[c + 3] = color.A;
+        }
+        var src = mesh.Indices;
+        var dst = Indices;
+        int k = IndexCount;
+        if (!cullBackFaces)
+        {
+            for (int i = 0; i < src.Length; i++) dst[k + i] = (ushort)(first + src[i]);
+            k += src.Length;
+        }
+        else
+        {
+            for (int i = 0; i + 2 < src.Length; i += 3)
+            {
+                int a = first + src[i], b = first + src[i + 1], c = first + src[i + 2];
+                if (!Facing.Faces(pos, a, b, c, eye)) continue;
+                dst[k] = (ushort)a; dst[k + 1] = (ushort)b; dst[k + 2] = (ushort)c;
+                k += 3;
+            }
+        }
+        IndexCount = k;
+        VertexCount += ps.Length;
+    }
+}
+
+internal static class Facing
+{
+    /// <summary>
+    /// Whether triangle a, b, c of raylib-space positions faces the eye. The game's triangles are
+    /// wound with their cross product pointing out of the shape; mirroring into raylib's space turns
+    /// it inwards, so a triangle shows when its cross product points away from the eye. Software
+    /// GL sets up every triangle it is given before it culls the back ones on the main thread; a
+    /// triangle never sent costs nothing.
+    /// </summary>
+    public static unsafe bool Faces(float* pos, int a, int b, int c, Vector3 eye)
+    {
+        var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
+        var pb = new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]);
+        var pc = new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]);
+        return Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) < 0f;
+    }
+
+    public static unsafe bool Faces(float[] pos, int a, int b, int c, Vector3 eye)
+    {
+        fixed (float* p = pos) return Faces(p, a, b, c, eye);
+    }
+}
+
+/// <summary>
+/// A GPU mesh made from a <see cref="GeometryList"/>: uploaded once at its full size (a block of
+/// still props), or kept at a fixed capacity and refilled every frame (the moving models).
+/// </summary>
+internal sealed unsafe class MergedMesh : IDisposable
+{
+    Mesh mesh;
+    readonly bool dynamic;
+    int capacityVertices, capacityIndices;
+    int triangles;
+    bool uploaded;
+
+    MergedMesh(bool dynamic, int vertices, int indices)
+    {
+        this.dynamic = dynamic;
+        capacityVertices = vertices;
+        capacityIndices = indices;
+    }
+
+    /// <summary>A mesh that is refilled each frame, with room for this many vertices and indices.</summary>
+    public static MergedMesh Dynamic(int vertices, int indices)
+    {
+        var m = new MergedMesh(true, vertices, indices);
+        m.Allocate(vertices, indices);
+        UploadMesh(ref m.mesh, true);
+        m.uploaded = true;
+        return m;
+    }
+
+    /// <summary>A mesh that holds still geometry, given (and given again) by <see cref="Load"/>.</summary>
+    public static MergedMesh Still() => new(false, 0, 0);
+
+    /// <summary>Replaces what a still mesh holds with exactly what the list holds. No managed memory: the old GPU mesh goes, a new one comes.</summary>
+    public void Load(GeometryList list)
+    {
+        if (dynamic) throw new InvalidOperationException("a dynamic mesh is refilled, not loaded");
+        Dispose();
+        triangles = list.IndexCount / 3;
+        if (triangles == 0) return;
+        capacityVertices = list.VertexCount;
+        capacityIndices = list.IndexCount;
+        Allocate(list.VertexCount, list.IndexCount);
+        Copy(list);
+        // The indices are sent anew each frame, only those of triangles that face the camera.
+        UploadMesh(ref mesh, true);
+        uploaded = true;
+    }
+
+    /// <summary>
+    /// Sends, of a still mesh's triangles, only those that face <paramref name="eye"/>: half of a
+    /// closed shape's triangles face away, and software GL would set each one up before culling it.
+    /// <paramref name="scratch"/> holds the chosen indices on their way.
+    /// </summary>
+    public void CullFor(Vector3 eye, ushort[] scratch)
+    {
+        if (!uploaded || dynamic) return;
+        int n = capacityIndices, k = 0;
+        var pos = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int i = 0; i + 2 < n; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if (!Facing.Faces(pos, a, b, c, eye)) continue;
+            scratch[k] = (ushort)a; scratch[k + 1] = (ushort)b; scratch[k + 2] = (ushort)c;
+            k += 3;
+        }
+        triangles = k / 3;
+        if (k > 0) fixed (ushort* x = scratch) UpdateMeshBuffer(mesh, 6, x, k * 2, 0);
+    }
+
+    public int Triangles => triangles;
+
+    void Allocate(int vertices, int indices)
+    {
+        // raylib frees these with its own allocator when the mesh is unloaded.
+        mesh = new Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        mesh.Vertices = (float*)MemAlloc((uint)(Math.Max(1, vertices) * 3 * sizeof(float)));
+        mesh.Normals = (float*)MemAlloc((uint)(Math.Max(1, vertices) * 3 * sizeof(float)));
+        mesh.Colors = (byte*)MemAlloc((uint)(Math.Max(1, vertices) * 4));
+        mesh.Indices = (ushort*)MemAlloc((uint)(Math.Max(3, indices) * sizeof(ushort)));
+    }
+
+    void Copy(GeometryList list)
+    {
+        fixed (float* p = list.Positions) Buffer.MemoryCopy(p, mesh.Vertices, (long)capacityVertices * 12, (long)list.VertexCount * 12);
+        fixed (float* n = list.Normals) Buffer.MemoryCopy(n, mesh.Normals, (long)capacityVertices * 12, (long)list.VertexCount * 12);
+        fixed (byte* c = list.Colors) Buffer.MemoryCopy(c, mesh.Colors, (long)capacityVertices * 4, (long)list.VertexCount * 4);
+        fixed (ushort* i = list.Indices) Buffer.MemoryCopy(i, mesh.Indices, (long)capacityIndices * 2, (long)list.IndexCount * 2);
+    }
+
+    /// <summary>Sends what the list holds now (a dynamic mesh only); what lies past it is not drawn.</summary>
+    public void Refill(GeometryList list)
+    {
+        if (!dynamic) throw new InvalidOperationException("a still mesh is never refilled");
+        int v = Math.Min(list.VertexCount, capacityVertices);
+        int i = Math.Min(list.IndexCount, capacityIndices) / 3 * 3;
+        triangles = i / 3;
+        if (triangles == 0) return;
+        fixed (float* p = list.Positions) UpdateMeshBuffer(mesh, 0, p, v * 12, 0);
+        fixed (float* n = list.Normals) UpdateMeshBuffer(mesh, 2, n, v * 12, 0);
+        fixed (byte* c = list.Colors) UpdateMeshBuffer(mesh, 3, c, v * 4, 0);
+        fixed (ushort* x = list.Indices) UpdateMeshBuffer(mesh, 6, x, i * 2, 0);
+    }
+
+    /// <summary>One draw of every triangle it holds, with the material's shader and colour (white: the vertices carry the colours).</summary>
+    public bool Draw(Material material)
+    {
+        if (triangles == 0) return false;
+        var m = mesh;
+        m.TriangleCount = triangles;
+        DrawMesh(m, material, Matrix4x4.Identity);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!uploaded) return;
+        uploaded = false;
+        UnloadMesh(mesh);
+        mesh = default;
+        if (!dynamic) triangles = 0;
+    }
+}
