@@ -25,19 +25,25 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Room for indices beside the vertices: the unit meshes have fewer than five indices a vertex.</summary>
     const int IndicesPerVertex = 6;
 
+    /// <summary>Blocks made when the window opens: a new patch of ground in play takes one without allocating.</summary>
+    const int BlocksMadeAhead = 1024;
+
     sealed class Block
     {
-        public readonly List<ModelRenderer> Members = new(256);
         public MergedMesh[] Meshes = { MergedMesh.Still() };
         public int MeshCount;
+        /// <summary>Changes at each build: a member's record of the build it was merged in tells whether it is still drawn here.</summary>
+        public int Generation;
+        public int Members, SeenMembers;
         public bool Dirty;
         public Vec3 Centre;
         public float Radius;
     }
 
     readonly MeshData[] unitData = new MeshData[Enum.GetValues<PrimitiveMesh>().Length];
-    readonly List<Block> blocks = new(64);
-    readonly Dictionary<long, int> blockByPatch = new(64);
+    readonly List<Block> blocks = new(BlocksMadeAhead);
+    readonly Block[] spareBlocks = MakeBlocks(BlocksMadeAhead);
+    readonly Dictionary<long, int> blockByPatch = new(2 * BlocksMadeAhead);
     readonly GeometryList building = new(GeometryList.MaxVertices, GeometryList.MaxVertices * IndicesPerVertex);
     readonly GeometryList moving = new(GeometryList.MaxVertices, GeometryList.MaxVertices * IndicesPerVertex);
     readonly List<MergedMesh> movingMeshes = new(4);
@@ -47,6 +53,13 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>Blocks of still models built again since the window opened: how often the still geometry churns.</summary>
     public long BlockBuilds { get; private set; }
+
+    static Block[] MakeBlocks(int n)
+    {
+        var made = new Block[n];
+        for (int i = 0; i < n; i++) made[i] = new Block();
+        return made;
+    }
 
     void LoadUnitData()
     {
@@ -75,11 +88,13 @@ public sealed unsafe partial class SceneRenderer
         for (int b = 0; b < blocks.Count; b++)
         {
             var block = blocks[b];
-            if (!block.Dirty) block.Dirty = HasLeft(block, b);
-            if (block.Dirty) Build(block, b);
+            // A member switched off, made see-through or flat is not seen in this frame's walk.
+            if (block.SeenMembers != block.Members) block.Dirty = true;
+            block.SeenMembers = 0;
+            if (block.Dirty) Build(models, block, b);
             if (block.MeshCount == 0) continue;
-            if (!frustum.Intersects(block.Centre, block.Radius)) { Stats.ModelsCulled += block.Members.Count; continue; }
-            Stats.ModelsDrawn += block.Members.Count;
+            if (!frustum.Intersects(block.Centre, block.Radius)) { Stats.ModelsCulled += block.Members; continue; }
+            Stats.ModelsDrawn += block.Members;
             for (int m = 0; m < block.MeshCount; m++)
             {
                 block.Meshes[m].CullFor(eye, building.Indices);
@@ -97,9 +112,10 @@ public sealed unsafe partial class SceneRenderer
     bool Track(ModelRenderer r)
     {
         ref var s = ref r.merge;
-        if (!s.Known) s = new MergeState { Known = true, Block = -1, Version = r.Transform.WorldVersion - 1 };
+        // A renderer merged in a block that was built again without it (it was switched off meanwhile) starts over.
+        if (!s.Known || (s.Block >= 0 && blocks[s.Block].Generation != s.Generation && !blocks[s.Block].Dirty))
+            s = new MergeState { Known = true, Block = -1, Version = r.Transform.WorldVersion - 1 };
         int version = r.Transform.WorldVersion;
-        s.SeenPass = pass;
         if (s.Version != version || s.Color != r.Color || s.Size != r.Size || s.Shape != r.Shape)
         {
             s.Version = version;
@@ -110,12 +126,16 @@ public sealed unsafe partial class SceneRenderer
             if (s.Block >= 0) { blocks[s.Block].Dirty = true; s.Block = -1; }
             return false;
         }
-        if (s.Block >= 0) return true;
+        if (s.Block >= 0)
+        {
+            blocks[s.Block].SeenMembers++;
+            return true;
+        }
         if (++s.StillFrames < StillPassesToMerge) return false;
         s.Block = BlockAt(r.Transform.Position);
         var block = blocks[s.Block];
-        block.Members.Add(r);
         block.Dirty = true;
+        block.SeenMembers++;
         return true;
     }
 
@@ -126,46 +146,29 @@ public sealed unsafe partial class SceneRenderer
         if (!blockByPatch.TryGetValue(key, out int index))
         {
             index = blocks.Count;
-            blocks.Add(new Block());
+            blocks.Add(index < spareBlocks.Length ? spareBlocks[index] : new Block());
             blockByPatch[key] = index;
         }
         return index;
     }
 
-    /// <summary>A member was switched off, became see-through or flat, or was claimed by its change: the block must be built again.</summary>
-    bool HasLeft(Block block, int index)
-    {
-        var members = block.Members;
-        for (int i = 0; i < members.Count; i++)
-        {
-            ref var s = ref members[i].merge;
-            if (s.Block != index || s.SeenPass != pass) return true;
-        }
-        return false;
-    }
-
-    void Build(Block block, int index)
+    /// <summary>Builds a block again from the models that are in it and were seen this frame.</summary>
+    void Build(ReadOnlySpan<ModelRenderer> models, Block block, int index)
     {
         block.Dirty = false;
+        block.Generation++;
         BlockBuilds++;
-        var members = block.Members;
-        int kept = 0;
-        for (int i = 0; i < members.Count; i++)
-        {
-            var r = members[i];
-            ref var s = ref r.merge;
-            if (s.Block != index) continue;                    // moved on: it is tracked afresh where it is
-            if (s.SeenPass != pass) { s = default; continue; } // gone from the picture: starts over when it comes back
-            members[kept++] = r;
-        }
-        members.RemoveRange(kept, members.Count - kept);
-
         block.MeshCount = 0;
+        block.Members = 0;
         building.Clear();
         Vec3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < members.Count; i++)
+        for (int i = 0; i < models.Length; i++)
         {
-            var r = members[i];
+            var r = models[i];
+            ref var s = ref r.merge;
+            if (s.Block != index || r.Shape.IsFlat() || r.Color.A < 1f) continue;
+            s.Generation = block.Generation;
+            block.Members++;
             var p = r.Transform.Position;
             float radius = r.BoundingRadius;
             min = Vector3.Min(min, p - new Vec3(radius));
@@ -173,8 +176,9 @@ public sealed unsafe partial class SceneRenderer
             AddParts(building, r, flushWhenFull: false, block);
         }
         LoadBlockMesh(block);
+        for (int m = block.MeshCount; m < block.Meshes.Length; m++) block.Meshes[m].Dispose();
         block.Centre = (min + max) * 0.5f;
-        block.Radius = members.Count > 0 ? (max - min).Length() * 0.5f : 0f;
+        block.Radius = block.Members > 0 ? (max - min).Length() * 0.5f : 0f;
     }
 
     void LoadBlockMesh(Block block)

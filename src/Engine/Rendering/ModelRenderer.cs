@@ -113,7 +113,8 @@ internal struct MergeState
     public int StillFrames;
     /// <summary>The merged block holding this renderer's geometry, or −1: drawn on its own each frame.</summary>
     public int Block;
-    public int SeenPass;
+    /// <summary>The build of <see cref="Block"/> that merged it.</summary>
+    public int Generation;
     public bool Known;
 }
 
