@@ -30,7 +30,7 @@ public sealed unsafe partial class SceneRenderer
 
     sealed class Block
     {
-        public MergedMesh[] Meshes = { MergedMesh.Still() };
+        public MergedMesh[] Meshes = { MergedMesh.Still(), MergedMesh.Still() };
         public int MeshCount;
         /// <summary>Changes at each build: a member's record of the build it was merged in tells whether it is still drawn here.</summary>
         public int Generation;

@@ -63,6 +63,7 @@ public static partial class UiRenderer
         if (pictures.Folder == null && world.Scenes.Source is AssetLibrary library)
             pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
 
+        if (!ReferenceEquals(picturesLoadedFor, world.Scenes.ActiveScene)) LoadScenePictures(world, ui);
         frameCount = world.Time.FrameCount;
         DrawCalls = 0;
         lastTexture = NoTexture;
@@ -77,11 +78,34 @@ public static partial class UiRenderer
         }
     }
 
+    static Scene? picturesLoadedFor;
+    static readonly List<UiImage> imagesOfScene = new(256);
+
+    /// <summary>
+    /// Loads every picture the scene's interface names, shown or not, in the frame the scene came
+    /// in: a window opened in play (a cage's upgrade window) then shows at once, without reading a
+    /// file and allocating in the middle of play.
+    /// </summary>
+    static void LoadScenePictures(World world, UiSystem ui)
+    {
+        picturesLoadedFor = world.Scenes.ActiveScene;
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            imagesOfScene.Clear();
+            canvases[i].SceneObject.GetComponentsInChildren(imagesOfScene, includeInactive: true);
+            foreach (var image in imagesOfScene)
+                if (!string.IsNullOrEmpty(image.Picture)) pictures.TryGet(image.Picture, out _);
+        }
+        imagesOfScene.Clear();
+    }
+
     /// <summary>Frees the font, the pictures and the camera views' pictures; the next <see cref="Draw"/> loads them again.</summary>
     public static void Unload()
     {
         fonts.Dispose();
         pictures.Dispose();
+        picturesLoadedFor = null;
         UnloadViewPictures();
     }
 

@@ -30,7 +30,8 @@ internal sealed class UniformGrid
     public ColliderEntry[] Entries = new ColliderEntry[256];
     readonly Dictionary<long, List<int>> cells = new(1024);
     readonly Stack<List<int>> pool = new();
-    readonly List<int> oversized = new();
+    // Zones and big floors: a level has a few dozen at most.
+    readonly List<int> oversized = new(64);
     int reserved;
     float cellSize = 4f, inverse = 0.25f;
     int stamp;
@@ -110,9 +111,12 @@ internal sealed class UniformGrid
         reserved += e.Reserve;
         int lists = cells.Count + pool.Count;
         if (lists >= reserved) return;
-        cells.EnsureCapacity(reserved);
-        pool.EnsureCapacity(reserved);
-        for (; lists < reserved; lists++) pool.Push(new List<int>(16));
+        // Room for twice as many: colliders switched on one by one in play (a mount changing body, a
+        // zone opening) then find the columns they need already made.
+        int target = reserved * 2;
+        cells.EnsureCapacity(target);
+        pool.EnsureCapacity(target);
+        for (; lists < target; lists++) pool.Push(new List<int>(16));
     }
 
     /// <summary>A slot leaves: its share of columns stays in the pool for the next one.</summary>

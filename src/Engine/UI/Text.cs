@@ -1,4 +1,3 @@
-using System.Globalization;
 using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.UI;
@@ -32,20 +31,20 @@ public sealed class Text : Graphic
     public TextEffect Effect = TextEffect.None;
     public Color EffectColor = new(0f, 0f, 0f, 0.75f);
 
-    int shownNumber;
-    string? shownNumberText;
+    NumberTexts? numbers;
 
     public Text()
     {
         RaycastTarget = false;
     }
 
-    /// <summary>Shows a whole number in decimal digits; a new string is made only when the number changes.</summary>
+    // The world's number texts are made when its first label wakes (a load or a copy), not in play.
+    protected internal override void Awake() => numbers = NumberTexts.Of(World);
+
+    /// <summary>Shows a whole number in decimal digits, from the world's made texts: no new string for the numbers a game shows.</summary>
     public void SetValue(int number)
     {
-        if (shownNumberText != null && number == shownNumber && ReferenceEquals(Value, shownNumberText)) return;
-        shownNumber = number;
-        shownNumberText = number.ToString(CultureInfo.InvariantCulture);
-        Value = shownNumberText;
+        numbers ??= NumberTexts.Of(World);
+        Value = numbers.For(number);
     }
 }
