@@ -17,10 +17,14 @@ public sealed class PooledCopies : Component
 {
     /// <summary>Destroyed copies kept for reuse at most; more are freed.</summary>
     [ValueRange(0, 4096)] public int MaxKept = 128;
+    /// <summary>Copies built with the first one, ready to be taken: as many as the level has out at once at its busiest.</summary>
+    [ValueRange(0, 4096)] public int MadeAhead;
 
     /// <summary>The template this object is a copy of, set when it was made from one; null on the template itself.</summary>
     [KeptAcrossCopies] internal SceneObject? template;
-    /// <summary>Which part of this copy stands for which part of the template, worked out at its first return.</summary>
+    /// <summary>This copy's parts in the template's order, read at its first return.</summary>
+    [KeptAcrossCopies] internal SceneObject[]? nodes;
+    /// <summary>Which part of this copy stands for which part of the template, for the few settings that need it.</summary>
     [KeptAcrossCopies] internal Dictionary<EngineObject, EngineObject>? map;
 }
 

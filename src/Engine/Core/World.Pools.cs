@@ -11,7 +11,7 @@ public sealed partial class World
         public readonly Stack<SceneObject> Kept;
         public readonly int Max;
         /// <summary>The template's settings, read once, in the order <see cref="RestoreSettings"/> walks them.</summary>
-        public object?[]? TemplateValues;
+        public SettingsPlan? Plan;
 
         public Pool(int max)
         {
@@ -35,7 +35,11 @@ public sealed partial class World
     {
         var marker = original.scene == null && !original.IsDestroyed ? original.GetComponent<PooledCopies>() : null;
         if (marker == null) return ObjectCloner.CloneTree(this, original);
-        if (!pools.TryGetValue(original, out var pool)) pools[original] = pool = new Pool(Math.Max(0, marker.MaxKept));
+        if (!pools.TryGetValue(original, out var pool))
+        {
+            pools[original] = pool = new Pool(Math.Max(0, Math.Max(marker.MaxKept, marker.MadeAhead)));
+            MakeAhead(original, pool, marker.MadeAhead);
+        }
         if (pool.Kept.Count > 0)
         {
             var copy = pool.Kept.Pop();
@@ -46,6 +50,29 @@ public sealed partial class World
         var made = ObjectCloner.CloneTree(this, original);
         made.GetComponent<PooledCopies>()!.template = original;
         return made;
+    }
+
+    /// <summary>
+    /// Builds copies into a new pool at once, with the template's first copy: the copies a level
+    /// will have out at the same time (a stack of coins) are then made new from these in play.
+    /// </summary>
+    void MakeAhead(SceneObject template, Pool pool, int count)
+    {
+        for (int i = 0; i < count && pool.Kept.Count < pool.Max; i++)
+        {
+            var made = ObjectCloner.CloneTree(this, template);
+            MarkerOf(made)!.template = template;
+            MarkKept(made);
+            pool.Kept.Push(made);
+        }
+    }
+
+    /// <summary>A copy that waits in a pool is destroyed in every part, as one that was destroyed in play.</summary>
+    static void MarkKept(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.components) c.IsDestroyed = true;
+        foreach (var child in o.Transform.children) MarkKept(child.SceneObject);
     }
 
     // ---- keeping ----
@@ -148,54 +175,14 @@ public sealed partial class World
     void Revive(SceneObject template, SceneObject copy, Pool pool)
     {
         var marker = MarkerOf(copy)!;
-        if (marker.map == null)
-        {
-            // Read once per copy: which part of the copy stands for which part of the template.
-            marker.map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-            MapTree(template, copy, marker.map);
-        }
-        pool.TemplateValues ??= ReadSettings(template);
+        pool.Plan ??= SettingsPlan.Read(template);
+        // Read once per copy: its parts in the template's order, to point references into the tree at.
+        marker.nodes ??= SettingsPlan.Nodes(copy);
         int at = 0;
-        ReviveNode(template, copy, pool.TemplateValues, ref at, marker.map);
+        ReviveNode(template, copy, pool.Plan, ref at, marker);
     }
 
-    static void MapTree(SceneObject t, SceneObject c, Dictionary<EngineObject, EngineObject> map)
-    {
-        map[t] = c;
-        map[t.Transform] = c.Transform;
-        int k = 0;
-        foreach (var tc in t.components)
-        {
-            if (tc.IsDestroyed) continue;
-            map[tc] = c.components[k++];
-        }
-        int n = 0;
-        foreach (var child in t.Transform.children)
-        {
-            if (child.SceneObject.IsDestroyed) continue;
-            MapTree(child.SceneObject, c.Transform.children[n++].SceneObject, map);
-        }
-    }
-
-    /// <summary>Every live component's settings of the template, boxed once, in tree order.</summary>
-    static object?[] ReadSettings(SceneObject template)
-    {
-        var values = new List<object?>();
-        void Walk(SceneObject o)
-        {
-            foreach (var c in o.components)
-            {
-                if (c.IsDestroyed) continue;
-                foreach (var f in SettingsFields.For(c.GetType())) values.Add(f.GetValue(c));
-            }
-            foreach (var child in o.Transform.children)
-                if (!child.SceneObject.IsDestroyed) Walk(child.SceneObject);
-        }
-        Walk(template);
-        return values.ToArray();
-    }
-
-    void ReviveNode(SceneObject t, SceneObject c, object?[] values, ref int at, Dictionary<EngineObject, EngineObject> map)
+    void ReviveNode(SceneObject t, SceneObject c, SettingsPlan plan, ref int at, PooledCopies marker)
     {
         c.Name = t.Name;
         c.Tag = t.Tag;
@@ -218,14 +205,14 @@ public sealed partial class World
             to.Generation++;
             to.Name = c.Name;
             FreshState.For(to.GetType())!.Restore(to);
-            RestoreSettings(from, to, values, ref at, map);
+            RestoreSettings(from, to, plan, ref at, marker);
             if (from is Behaviour b && to is Behaviour bc) bc.enabled = b.enabled;
         }
         int n = 0;
         foreach (var child in t.Transform.children)
         {
             if (child.SceneObject.IsDestroyed) continue;
-            ReviveNode(child.SceneObject, c.Transform.children[n++].SceneObject, values, ref at, map);
+            ReviveNode(child.SceneObject, c.Transform.children[n++].SceneObject, plan, ref at, marker);
         }
     }
 
@@ -233,35 +220,144 @@ public sealed partial class World
     /// The template's settings onto the copy, as a new copy gets them: references into the tree
     /// pointed at the copy's own parts, lists refilled in place, values set from their boxes.
     /// </summary>
-    static void RestoreSettings(Component from, Component to, object?[] values, ref int at, Dictionary<EngineObject, EngineObject> map)
+    static void RestoreSettings(Component from, Component to, SettingsPlan plan, ref int at, PooledCopies marker)
     {
         foreach (var f in SettingsFields.For(from.GetType()))
         {
-            var v = values[at++];
+            int i = at++;
+            var v = plan.Values[i];
+            int code = plan.Codes[i];
+            if (code >= 0) { f.SetValue(to, SettingsPlan.Resolve(marker.nodes!, code)); continue; }
             switch (v)
             {
-                case EngineObject e:
-                    f.SetValue(to, map.TryGetValue(e, out var m) ? m : e);
-                    break;
-                case IList list when v is not Array && f.GetValue(to) is IList own && !ReferenceEquals(own, list) && own.GetType() == list.GetType():
-                    own.Clear();
-                    foreach (var item in list) own.Add(item is EngineObject ie && map.TryGetValue(ie, out var im) ? im : item);
-                    break;
-                case Array arr when f.GetValue(to) is Array ownArr && ownArr.Length == arr.Length && !ReferenceEquals(ownArr, arr)
-                                    && arr.GetType().GetElementType()!.IsValueType:
-                    Array.Copy(arr, ownArr, arr.Length);
-                    break;
+                case EngineObject:
                 case null:
                 case string:
                 case Mathematics.Curve:
                     f.SetValue(to, v);
                     break;
+                case Array arr when f.GetValue(to) is Array ownArr && ownArr.Length == arr.Length && !ReferenceEquals(ownArr, arr)
+                                    && arr.GetType().GetElementType()!.IsValueType:
+                    Array.Copy(arr, ownArr, arr.Length);
+                    break;
                 default:
-                    if (v.GetType().IsValueType) f.SetValue(to, v);
+                    if (v.GetType().IsValueType) { f.SetValue(to, v); break; }
+                    // Lists, callback lists, records of settings: copied as a new copy gets them.
+                    var map = MapOf(plan, marker);
+                    if (v is IList list && v is not Array && f.GetValue(to) is IList own && !ReferenceEquals(own, list) && own.GetType() == list.GetType())
+                    {
+                        own.Clear();
+                        foreach (var item in list) own.Add(ObjectCloner.CopyValue(item, map));
+                    }
                     else f.SetValue(to, ObjectCloner.CopyValue(v, map));
                     break;
             }
         }
-        if (from is ICopyHook hook) hook.CopyTo(to, e => map.TryGetValue(e, out var m) ? m : e);
+        if (from is ICopyHook hook)
+        {
+            var map = MapOf(plan, marker);
+            hook.CopyTo(to, e => map.TryGetValue(e, out var m) ? m : e);
+        }
+    }
+
+    /// <summary>Template part to copy part, for the settings that need a full copy; made at most once per copy.</summary>
+    static Dictionary<EngineObject, EngineObject> MapOf(SettingsPlan plan, PooledCopies marker)
+    {
+        if (marker.map != null) return marker.map;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        for (int n = 0; n < plan.TemplateNodes.Length; n++)
+        {
+            var t = plan.TemplateNodes[n];
+            var c = marker.nodes![n];
+            map[t] = c;
+            map[t.Transform] = c.Transform;
+            int k = 0;
+            foreach (var tc in t.components)
+            {
+                if (tc.IsDestroyed) continue;
+                map[tc] = c.components[k++];
+            }
+        }
+        return marker.map = map;
+    }
+}
+
+/// <summary>
+/// A pooled template's settings, read once: each live component's setting values in tree order,
+/// boxed, and for each value that names a part of the template, where that part sits in the tree,
+/// so that a copy coming back points at its own part without a look-up table.
+/// </summary>
+internal sealed class SettingsPlan
+{
+    public required SceneObject[] TemplateNodes { get; init; }
+    public required object?[] Values { get; init; }
+    /// <summary>−1, or a part of the tree: node × 64 + (0 the object, 1 its transform, 2 + k its k-th live component).</summary>
+    public required int[] Codes { get; init; }
+
+    const int PerNode = 64;
+
+    public static SceneObject[] Nodes(SceneObject root)
+    {
+        var list = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            list.Add(o);
+            // A kept copy has its template's live shape: every part of it counts.
+            foreach (var child in o.Transform.children) Walk(child.SceneObject);
+        }
+        Walk(root);
+        return list.ToArray();
+    }
+
+    public static SettingsPlan Read(SceneObject template)
+    {
+        var nodes = LiveNodes(template);
+        var where = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            where[nodes[n]] = n * PerNode;
+            where[nodes[n].Transform] = n * PerNode + 1;
+            int k = 0;
+            foreach (var c in nodes[n].components)
+            {
+                if (c.IsDestroyed) continue;
+                if (k < PerNode - 2) where[c] = n * PerNode + 2 + k;
+                k++;
+            }
+        }
+        var values = new List<object?>();
+        var codes = new List<int>();
+        foreach (var o in nodes)
+            foreach (var c in o.components)
+            {
+                if (c.IsDestroyed) continue;
+                foreach (var f in SettingsFields.For(c.GetType()))
+                {
+                    var v = f.GetValue(c);
+                    values.Add(v);
+                    codes.Add(v is EngineObject e && where.TryGetValue(e, out int code) ? code : -1);
+                }
+            }
+        return new SettingsPlan { TemplateNodes = nodes, Values = values.ToArray(), Codes = codes.ToArray() };
+    }
+
+    static SceneObject[] LiveNodes(SceneObject root)
+    {
+        var list = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            list.Add(o);
+            foreach (var child in o.Transform.children)
+                if (!child.SceneObject.IsDestroyed) Walk(child.SceneObject);
+        }
+        Walk(root);
+        return list.ToArray();
+    }
+
+    public static EngineObject Resolve(SceneObject[] nodes, int code)
+    {
+        var o = nodes[code / PerNode];
+        int part = code % PerNode;
+        return part == 0 ? o : part == 1 ? o.Transform : o.components[part - 2];
     }
 }

@@ -194,6 +194,21 @@ public class PooledCopiesTests
     }
 
     [Fact]
+    public void CopiesMadeAheadAreTakenBeforeAnyIsBuilt()
+    {
+        var (world, template) = Start();
+        template.GetComponent<PooledCopies>()!.MadeAhead = 3;
+        var first = world.Instantiate(template);
+        Assert.Equal((1L, 2), (world.ReusedCount, world.KeptCopies(template)));
+        Assert.True(first.IsPresent() && first.GetComponent<Spinner>()!.Speed == 2);
+        world.Instantiate(template);
+        world.Instantiate(template);
+        Assert.Equal((3L, 0), (world.ReusedCount, world.KeptCopies(template)));
+        Assert.NotSame(first, world.Instantiate(template));
+        Assert.Equal(3, world.ReusedCount);
+    }
+
+    [Fact]
     public void ACopyUnderAParentComesBackWhereItIsPlaced()
     {
         var (world, template) = Start();
