@@ -22,7 +22,8 @@ public sealed partial class World
 
     readonly Dictionary<SceneObject, Pool> pools = new(ReferenceEqualityComparer.Instance);
     // Roots of destroyed copies that may be kept, found while the destroyed are freed.
-    readonly List<SceneObject> keepCandidates = new(16);
+    // Sized for a stack of coins taken at once.
+    readonly List<SceneObject> keepCandidates = new(512);
 
     /// <summary>Copies made from kept ones (<see cref="PooledCopies"/>) rather than built anew.</summary>
     public long ReusedCount { get; private set; }
@@ -38,6 +39,8 @@ public sealed partial class World
         if (!pools.TryGetValue(original, out var pool))
         {
             pools[original] = pool = new Pool(Math.Max(0, Math.Max(marker.MaxKept, marker.MadeAhead)));
+            // How each part is made fresh is worked out now, with the first copy, not when the first copy is destroyed.
+            CanMakeFresh(original);
             MakeAhead(original, pool, marker.MadeAhead);
         }
         if (pool.Kept.Count > 0)
