@@ -172,6 +172,8 @@ public sealed partial class GameWindow
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
             string? extra = options.ExtraShot?.Invoke();
             if (!DrawFrame(renderer, capture, extra)) return ExitCodes.Failure;
+            // From the process's start (the runtime's own start-up included) to the first picture on the screen.
+            if (frame == 0) report.StartToFirstFrameMilliseconds = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
             shot |= capture;
             clock.RecordDrawCalls(renderer.Stats.DrawCalls);
             clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.InstantiatedCount + world.SetUpCount != newBefore);

@@ -21,6 +21,9 @@ public sealed class RunReport
     [JsonPropertyName("animals")] public AnimalsReport? Animals { get; set; }
     /// <summary>What happened in play, counted from the game's own events; money is the wallet at the end.</summary>
     [JsonPropertyName("play")] public PlayReport Play { get; set; } = new();
+    /// <summary>Milliseconds from the process's start to the end of the window's first drawn frame; absent for headless runs.</summary>
+    [JsonPropertyName("startToFirstFrameMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? StartToFirstFrameMilliseconds { get; set; }
     /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
     [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? FrameMedianMilliseconds { get; set; }

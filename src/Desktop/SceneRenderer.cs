@@ -363,6 +363,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     void PropShadow(ModelRenderer r, in Frustum frustum, Vec3 lightDir, float down)
     {
+        // Worked out again only when the prop moved, changed its size or shape, or the light turned:
+        // most props stand still, and the placement matrices of a thousand of them cost more than their shadows.
+        ref var s = ref r.shadow;
+        int version = r.Transform.WorldVersion;
+        if (!s.Known || s.Version != version || s.Size != r.Size || s.Shape != r.Shape || s.Light != lightDir)
+        {
+            s = new ShadowState { Known = true, Version = version, Size = r.Size, Shape = r.Shape, Light = lightDir };
+            s.Shows = FootprintOnGround(r, lightDir, down, out s.Ground, out s.U, out s.V, out s.Opacity);
+        }
+        if (!s.Shows) return;
+        float reach = MathF.Sqrt(s.U.LengthSquared() + s.V.LengthSquared());
+        if (!frustum.Intersects(new Vec3(s.Ground.X, 0, s.Ground.Z), reach)) return;
+        ShadowQuad(s.Ground, s.U, s.V, s.Opacity);
+    }
+
+    static bool FootprintOnGround(ModelRenderer r, Vec3 lightDir, float down, out Vec3 ground, out Vec3 u, out Vec3 v, out float opacity)
+    {
+        ground = u = v = default;
+        opacity = 0f;
         var w = r.WorldMatrix;
         var ax = new Vec3(w.M11, w.M12, w.M13) * 0.5f;
         var ay = new Vec3(w.M21, w.M22, w.M23) * 0.5f;
@@ -370,24 +389,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var centre = new Vec3(w.M41, w.M42, w.M43);
         float bottom = centre.Y - (MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y));
         float fade = 1f - Math.Clamp(bottom / PropShadowFadeHeight, 0f, 1f);
-        if (fade <= 0f || centre.Y < -0.5f) return;
+        if (fade <= 0f || centre.Y < -0.5f) return false;
 
         // Keep the two axes with the longest shadows on the ground.
         float lx = Flat(ax).LengthSquared(), ly = Flat(ay).LengthSquared(), lz = Flat(az).LengthSquared();
-        Vec3 u, v;
         if (ly <= lx && ly <= lz) { u = Flat(ax); v = Flat(az); }
         else if (lx <= lz) { u = Flat(ay); v = Flat(az); }
         else { u = Flat(ax); v = Flat(ay); }
-        if (u.LengthSquared() < 1e-6f || v.LengthSquared() < 1e-6f) return;
+        if (u.LengthSquared() < 1e-6f || v.LengthSquared() < 1e-6f) return false;
 
         float height = MathF.Max(centre.Y, 0f);
-        var ground = centre + new Vec3(lightDir.X, 0, lightDir.Z) * (height / -down);
+        ground = centre + new Vec3(lightDir.X, 0, lightDir.Z) * (height / -down);
         float spread = r.Shape == ModelShape.Box ? SquareSpread : RoundSpread;
         u *= spread; v *= spread;
-        float reach = MathF.Sqrt(u.LengthSquared() + v.LengthSquared());
-        if (!frustum.Intersects(new Vec3(ground.X, 0, ground.Z), reach)) return;
-
-        ShadowQuad(ground, u, v, PropShadowOpacity * fade);
+        opacity = PropShadowOpacity * fade;
+        return true;
     }
 
     static Vec3 Flat(Vec3 a) => new(a.X, 0, a.Z);

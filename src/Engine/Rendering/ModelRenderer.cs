@@ -53,6 +53,8 @@ public sealed class ModelRenderer : Behaviour, ISlotted
 
     /// <summary>The window's bookkeeping for this renderer (whether its geometry is merged with the still props, and where); nothing else reads it.</summary>
     internal MergeState merge;
+    /// <summary>The window's last worked-out ground shadow of this renderer, with what it was worked out from.</summary>
+    internal ShadowState shadow;
 
     /// <summary>Local unit shape to world: the size, then the object's scale, rotation and position.</summary>
     public Matrix4x4 WorldMatrix
@@ -116,6 +118,16 @@ internal struct MergeState
     /// <summary>The build of <see cref="Block"/> that merged it.</summary>
     public int Generation;
     public bool Known;
+}
+
+/// <summary>A prop's shadow on the ground as the window last worked it out, and the placement, size, shape and light it came from.</summary>
+internal struct ShadowState
+{
+    public bool Known, Shows;
+    public int Version;
+    public Vec3 Size, Light, Ground, U, V;
+    public ModelShape Shape;
+    public float Opacity;
 }
 
 /// <summary>
