@@ -70,13 +70,22 @@ public static class GameHost
             // level files left behind now, rather than in a collection during play.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         };
+        // The first scene, and every level it will go on to load (the start-up scene's main level),
+        // are built once before the first frame: a broken file stops the game with its place, rather
+        // than leaving the player in an empty start-up scene. The check runs in a world of its own
+        // on another thread while this one loads the first scene and the window opens, and the
+        // first frame waits for it.
+        var check = Task.Run(() => CheckLevels(assets, options.Scene));
+        bool LevelsAreSound()
+        {
+            var broken = check.GetAwaiter().GetResult();
+            if (broken == null) return true;
+            Console.Error.WriteLine($"zoo-ranger: broken level data: {broken.Message}");
+            return false;
+        }
         try
         {
             var sw = Stopwatch.StartNew();
-            // The first scene, and every level it will go on to load (the start-up scene's main
-            // level), are built once before the first frame: a broken file stops the game here,
-            // with its place, rather than leaving the player in an empty start-up scene.
-            world.Scenes.CheckScene(options.Scene);
             world.Scenes.LoadScene(options.Scene);
             report.SceneLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
         }
@@ -88,8 +97,10 @@ public static class GameHost
 
         var bot = options.Autoplay || options.BenchWindow ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
         var loads = new LoadWatch(world, options.Headless);
-        int code = options.BenchWindow ? RunBenchmark(world, options, report, assets, loads, bot!)
-            : options.Headless ? RunHeadless(world, options, report, loads, bot) : RunWindow(world, options, report, assets, loads, bot);
+        int code = options.BenchWindow ? (LevelsAreSound() ? RunBenchmark(world, options, report, assets, loads, bot!) : ExitCodes.BadLevelData)
+            : options.Headless ? (LevelsAreSound() ? RunHeadless(world, options, report, loads, bot) : ExitCodes.BadLevelData)
+            : RunWindow(world, options, report, assets, loads, bot, LevelsAreSound);
+        if (code == ExitCodes.BadLevelData && loads.Fatal == null) return code;
         if (loads.Fatal != null)
         {
             Console.Error.WriteLine($"zoo-ranger: broken level data: {loads.Fatal.Message}");
@@ -136,7 +147,24 @@ public static class GameHost
     internal static (bool Fullscreen, bool Antialiasing) DisplayChoices(LaunchOptions options, PlayerPreferences preferences)
         => (options.Fullscreen ?? preferences.Fullscreen, options.Antialiasing ?? preferences.Antialiasing);
 
-    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot)
+    /// <summary>Builds a scene and every level it goes on to load in a throwaway world: the first broken file found, or null.</summary>
+    static LevelDataException? CheckLevels(string assets, string scene)
+    {
+        using var checker = new World();
+        checker.Scenes.Source = new AssetLibrary(assets);
+        try
+        {
+            checker.Scenes.CheckScene(scene);
+            return null;
+        }
+        catch (LevelDataException e)
+        {
+            return e;
+        }
+    }
+
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot,
+        Func<bool> levelsAreSound)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -154,6 +182,7 @@ public static class GameHost
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
             ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,
             ShouldStop = () => loads.Fatal != null,
+            BeforeFirstFrame = levelsAreSound,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
     }

@@ -27,6 +27,8 @@ public sealed record WindowOptions
     public Action? BeforeFrame { get; init; }
     /// <summary>Asked after every frame: true ends the run (the game has nothing left to play).</summary>
     public Func<bool>? ShouldStop { get; init; }
+    /// <summary>Asked once the window is open, before the first frame: false ends the run with broken level data.</summary>
+    public Func<bool>? BeforeFirstFrame { get; init; }
 }
 
 /// <summary>
@@ -142,6 +144,7 @@ public sealed partial class GameWindow
 
     int Loop(SceneRenderer renderer, RunReport report, CancellationToken stop)
     {
+        if (options.BeforeFirstFrame?.Invoke() == false) return ExitCodes.BadLevelData;
         int limit = options.Frames ?? int.MaxValue;
         int appliedFps = int.MinValue;
         bool shot = false;
