@@ -100,6 +100,23 @@ internal static class Facing
         return Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) < 0f;
     }
 
+    /// <summary>
+    /// Whether the triangle lies wholly outside one of <paramref name="planes"/> (raylib space,
+    /// normals pointing in): off the screen, so software GL need not clip it away.
+    /// </summary>
+    public static unsafe bool Outside(float* pos, int a, int b, int c, ReadOnlySpan<Vector4> planes)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var q = planes[i];
+            if (q.X * pos[a * 3] + q.Y * pos[a * 3 + 1] + q.Z * pos[a * 3 + 2] + q.W >= 0f) continue;
+            if (q.X * pos[b * 3] + q.Y * pos[b * 3 + 1] + q.Z * pos[b * 3 + 2] + q.W >= 0f) continue;
+            if (q.X * pos[c * 3] + q.Y * pos[c * 3 + 1] + q.Z * pos[c * 3 + 2] + q.W >= 0f) continue;
+            return true;
+        }
+        return false;
+    }
+
     public static unsafe bool Faces(float[] pos, int a, int b, int c, Vector3 eye)
     {
         fixed (float* p = pos) return Faces(p, a, b, c, eye);
@@ -159,7 +176,7 @@ internal sealed unsafe class MergedMesh : IDisposable
     /// closed shape's triangles face away, and software GL would set each one up before culling it.
     /// <paramref name="scratch"/> holds the chosen indices on their way.
     /// </summary>
-    public void CullFor(Vector3 eye, ushort[] scratch)
+    public void CullFor(Vector3 eye, ushort[] scratch, ReadOnlySpan<Vector4> planes)
     {
         if (!uploaded || dynamic) return;
         int n = capacityIndices, k = 0;
@@ -168,7 +185,7 @@ internal sealed unsafe class MergedMesh : IDisposable
         for (int i = 0; i + 2 < n; i += 3)
         {
             int a = idx[i], b = idx[i + 1], c = idx[i + 2];
-            if (!Facing.Faces(pos, a, b, c, eye)) continue;
+            if (!Facing.Faces(pos, a, b, c, eye) || Facing.Outside(pos, a, b, c, planes)) continue;
             scratch[k] = (ushort)a; scratch[k + 1] = (ushort)b; scratch[k + 2] = (ushort)c;
             k += 3;
         }

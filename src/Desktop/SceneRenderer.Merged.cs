@@ -85,6 +85,7 @@ public sealed unsafe partial class SceneRenderer
             AddParts(moving, r, flushWhenFull: true);
         }
 
+        Span<Vector4> planes = stackalloc Vector4[6];
         for (int b = 0; b < blocks.Count; b++)
         {
             var block = blocks[b];
@@ -95,9 +96,13 @@ public sealed unsafe partial class SceneRenderer
             if (block.MeshCount == 0) continue;
             if (!frustum.Intersects(block.Centre, block.Radius)) { Stats.ModelsCulled += block.Members; continue; }
             Stats.ModelsDrawn += block.Members;
+            // A block at the edge of the view: its triangles off the screen are left out too, against
+            // the planes it straddles (in raylib's space: z mirrored).
+            int crossing = frustum.Crossing(block.Centre, block.Radius, planes);
+            for (int p = 0; p < crossing; p++) planes[p] = new Vector4(planes[p].X, planes[p].Y, -planes[p].Z, planes[p].W);
             for (int m = 0; m < block.MeshCount; m++)
             {
-                block.Meshes[m].CullFor(eye, building.Indices);
+                block.Meshes[m].CullFor(eye, building.Indices, planes[..crossing]);
                 if (block.Meshes[m].Draw(litMaterial)) Stats.MeshDraws++;
             }
         }
