@@ -78,7 +78,6 @@ public sealed unsafe partial class SceneRenderer
         for (int i = 0; i < models.Length; i++)
         {
             var r = models[i];
-            if (r.Shape.IsFlat() || r.Color.A < 1f) continue;
             if (Track(r)) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
             Stats.ModelsDrawn++;

@@ -76,7 +76,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
     readonly Shader lit;
-    ModelRenderer?[] planes = new ModelRenderer?[32];
     readonly LitLocations litLocs;
     Material litMaterial;
     readonly Texture2D roundTexture, squareTexture;
@@ -145,23 +144,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         BeginWorldPass();
         var models = list.ModelSpan;
+        Sort(models);
 
         // Ground first (the planes), then the shadows lying on it, then everything standing on it.
-        DrawGround(models, frustum);
+        DrawGround(frustum);
         if (passes == ScenePasses.GroundOnly)
         {
             EndWorldPass();
             Mark(FrameSection.Ground);
             return;
         }
-        DrawSeeThrough(models, frustum, planes: true);
+        DrawSeeThrough(seeThroughFlat.Span, frustum);
         Mark(FrameSection.Ground);
         DrawShadows(list, frustum, lightDir);
         // The ground and the shadows are most of the frame's pixels and few triangles; the models
         // are the other way round. Handed over now, the ground is shaded while the models are set up.
         GlDriver.Flush();
         Mark(FrameSection.Shadows);
-        DrawSolids(models, frustum);
+        DrawSolids(solids.Span, frustum);
         Mark(FrameSection.Models);
 
         for (int i = 0; i < WorldDrawers.Count; i++)
@@ -170,7 +170,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             catch (Exception e) { Console.Error.WriteLine($"zoo-ranger: a world drawer failed: {e.Message}"); WorldDrawers.RemoveAt(i--); }
         }
         Mark(FrameSection.Effects);
-        DrawSeeThrough(models, frustum, planes: false);
+        DrawSeeThrough(seeThroughStanding.Span, frustum);
         EndWorldPass();
         Mark(FrameSection.SeeThrough);
     }
@@ -199,16 +199,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// The opaque planes one by one, highest first: a path drawn before the grass under it hides
     /// those grass pixels from shading (software GL shades every covered pixel it cannot reject).
     /// </summary>
-    void DrawGround(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
+    void DrawGround(in Frustum frustum)
     {
-        int n = 0;
-        for (int i = 0; i < models.Length; i++)
-        {
-            var m = models[i];
-            if (!m.Shape.IsFlat() || m.Color.A < 1f) continue;
-            if (n == planes.Length) Array.Resize(ref planes, n * 2);
-            planes[n++] = m;
-        }
+        var planes = ground.Items;
+        int n = ground.Count;
         // Insertion sort: a handful of planes, mostly in last frame's order, and no comparer delegate to allocate.
         for (int i = 1; i < n; i++)
         {
@@ -218,7 +212,50 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             while (k >= 0 && planes[k]!.Transform.Position.Y < y) { planes[k + 1] = planes[k]; k--; }
             planes[k + 1] = p;
         }
-        for (int i = 0; i < n; i++) { DrawModel(planes[i]!, frustum); planes[i] = null; }
+        for (int i = 0; i < n; i++) DrawModel(planes[i]!, frustum);
+    }
+
+    /// <summary>A frame's renderers of one kind, in an array that grows only when the scene has more than ever before.</summary>
+    sealed class Group
+    {
+        public ModelRenderer?[] Items = new ModelRenderer?[256];
+        public int Count;
+
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+        }
+
+        public void Add(ModelRenderer r)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = r;
+        }
+
+        public ReadOnlySpan<ModelRenderer> Span => new(Items!, 0, Count);
+    }
+
+    readonly Group ground = new(), seeThroughFlat = new(), solids = new(), seeThroughStanding = new(), roundCasters = new(), boxCasters = new();
+
+    /// <summary>
+    /// Sorts the frame's renderers once into what each step draws (the ground's planes, the solid
+    /// models, the see-through ones, the shadow casters), so that each step walks its own few and
+    /// the thousands of renderers are read once a frame, not once a step.
+    /// </summary>
+    void Sort(ReadOnlySpan<ModelRenderer> models)
+    {
+        ground.Clear(); seeThroughFlat.Clear(); solids.Clear(); seeThroughStanding.Clear(); roundCasters.Clear(); boxCasters.Clear();
+        for (int i = 0; i < models.Length; i++)
+        {
+            var r = models[i];
+            var shape = r.Shape;
+            float alpha = r.Color.A;
+            bool flat = shape.IsFlat();
+            if (flat) (alpha >= 1f ? ground : seeThroughFlat).Add(r);
+            else (alpha >= 1f ? solids : seeThroughStanding).Add(r);
+            if (r.DrawsOwnShadow && alpha > 0f) (shape == ModelShape.Box ? boxCasters : roundCasters).Add(r);
+        }
     }
 
     /// <summary>Draws one model at once, part by part.</summary>
@@ -237,13 +274,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum, bool planes)
+    void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
     {
         bool any = false;
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            if (m.Shape.IsFlat() != planes || m.Color.A >= 1f) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             DrawModel(m, frustum);
         }
@@ -307,17 +343,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // Light falling steeply enough to reach the ground beside the object, never along it.
         float down = MathF.Min(lightDir.Y, -0.3f);
-        var models = list.ModelSpan;
-        for (int square = 0; square < 2; square++)
-        {
-            if (square == 1) { EndShadowBatch(); BeginShadowBatch(squareTexture); }
-            for (int i = 0; i < models.Length; i++)
-            {
-                var r = models[i];
-                if (!r.DrawsOwnShadow || r.Color.A <= 0f || (r.Shape == ModelShape.Box) != (square == 1)) continue;
-                PropShadow(r, frustum, lightDir, down);
-            }
-        }
+        var round = roundCasters.Span;
+        for (int i = 0; i < round.Length; i++) PropShadow(round[i], frustum, lightDir, down);
+        EndShadowBatch();
+        BeginShadowBatch(squareTexture);
+        var boxes = boxCasters.Span;
+        for (int i = 0; i < boxes.Length; i++) PropShadow(boxes[i], frustum, lightDir, down);
         EndShadowBatch();
 
         Rlgl.EnableBackfaceCulling();
