@@ -44,43 +44,77 @@ internal sealed class GeometryList
     {
         if (!Matrix4x4.Invert(model, out var inverse)) return;     // flattened to nothing: nothing to see
         var normal = Matrix4x4.Transpose(inverse);
-        int first = VertexCount;
-        var ps = mesh.Positions;
-        var ns = mesh.Normals;
-        var pos = Positions;
-        var nor = Normals;
-        var col = Colors;
-        for (int i = 0; i < ps.Length; i++)
-        {
-            var p = Vector3.Transform(ps[i], model);
-            var n = Vector3.TransformNormal(ns[i], normal);
-            int v = (first + i) * 3;
-            pos[v] = p.X; pos[v + 1] = p.Y; pos[v + 2] = p.Z;
-            nor[v] = n.X; nor[v + 1] = n.Y; nor[v + 2] = n.Z;
-            int c = (first + i) * 4;
-            col[c] = color.R; col[c + 1] = color.G; col[c + 2] = color.B; col[c + 3] = color.A;
-        }
         var src = mesh.Indices;
         var dst = Indices;
         int k = IndexCount;
+        var ps = mesh.Positions;
         if (!cullBackFaces)
         {
+            int first = VertexCount;
+            for (int i = 0; i < ps.Length; i++) Put(first + i, ps[i], mesh.Normals[i], model, normal, color);
             for (int i = 0; i < src.Length; i++) dst[k + i] = (ushort)(first + src[i]);
-            k += src.Length;
+            IndexCount = k + src.Length;
+            VertexCount += ps.Length;
+            return;
         }
-        else
+        // Which faces show is asked in the unit mesh's own space, of the eye brought there: a part's
+        // placement keeps the sides of its faces, so only the vertices of faces that show are placed.
+        var local = Vector3.Transform(eye, inverse);
+        var planes = FacePlanes.Of(mesh);
+        var slot = slots;
+        if (slot.Length < ps.Length) slots = slot = new int[Math.Max(ps.Length, slot.Length * 2)];
+        Array.Fill(slot, -1, 0, ps.Length);
+        int next = VertexCount;
+        for (int t = 0, i = 0; i + 2 < src.Length; t++, i += 3)
         {
-            for (int i = 0; i + 2 < src.Length; i += 3)
+            var q = planes[t];
+            if (q.X * local.X + q.Y * local.Y + q.Z * local.Z - q.W <= 0f) continue;
+            for (int j = 0; j < 3; j++)
             {
-                int a = first + src[i], b = first + src[i + 1], c = first + src[i + 2];
-                if (!Facing.Faces(pos, a, b, c, eye)) continue;
-                dst[k] = (ushort)a; dst[k + 1] = (ushort)b; dst[k + 2] = (ushort)c;
-                k += 3;
+                int u = src[i + j];
+                if (slot[u] < 0) { slot[u] = next; Put(next++, ps[u], mesh.Normals[u], model, normal, color); }
+                dst[k++] = (ushort)slot[u];
             }
         }
         IndexCount = k;
-        VertexCount += ps.Length;
+        VertexCount = next;
     }
+
+    // Where each vertex of the unit mesh being added went in the list (−1: not yet); made once, grown for the largest mesh.
+    int[] slots = new int[128];
+
+    void Put(int at, Vector3 position, Vector3 normalIn, in Matrix4x4 model, in Matrix4x4 normal, RlColor color)
+    {
+        var p = Vector3.Transform(position, model);
+        var n = Vector3.TransformNormal(normalIn, normal);
+        int v = at * 3;
+        Positions[v] = p.X; Positions[v + 1] = p.Y; Positions[v + 2] = p.Z;
+        Normals[v] = n.X; Normals[v + 1] = n.Y; Normals[v + 2] = n.Z;
+        int c = at * 4;
+        Colors[c] = color.R; Colors[c + 1] = color.G; Colors[c + 2] = color.B; Colors[c + 3] = color.A;
+    }
+}
+
+/// <summary>
+/// Each triangle of a unit mesh as a plane, (b − a) × (c − a) and its offset: in the game's winding the
+/// normal points out of the shape, so the triangle shows to an eye on the plane's positive side.
+/// </summary>
+internal static class FacePlanes
+{
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, Vector4[]> made = new();
+
+    public static Vector4[] Of(MeshData mesh) => made.GetValue(mesh, static m =>
+    {
+        var idx = m.Indices;
+        var planes = new Vector4[idx.Length / 3];
+        for (int t = 0; t < planes.Length; t++)
+        {
+            var a = m.Positions[idx[t * 3]];
+            var n = Vector3.Cross(m.Positions[idx[t * 3 + 1]] - a, m.Positions[idx[t * 3 + 2]] - a);
+            planes[t] = new Vector4(n, Vector3.Dot(n, a));
+        }
+        return planes;
+    });
 }
 
 internal static class Facing
@@ -169,7 +203,21 @@ internal sealed unsafe class MergedMesh : IDisposable
         // The indices are sent anew each frame, only those of triangles that face the camera.
         UploadMesh(ref mesh, true);
         uploaded = true;
+        // Each triangle's plane, worked out once: which way a triangle faces is then one dot product a frame.
+        planes = (Vector4*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)triangles, (nuint)sizeof(Vector4));
+        var pos = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int t = 0; t < triangles; t++)
+        {
+            int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+            var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
+            var n = Vector3.Cross(new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]) - pa, new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]) - pa);
+            planes[t] = new Vector4(n, Vector3.Dot(n, pa));
+        }
     }
+
+    // A still mesh's triangles as planes (raylib space, so the normal points into the shape: a triangle shows to an eye behind its plane).
+    Vector4* planes;
 
     /// <summary>
     /// Sends, of a still mesh's triangles, only those that face <paramref name="eye"/>: half of a
@@ -182,10 +230,13 @@ internal sealed unsafe class MergedMesh : IDisposable
         int n = capacityIndices, k = 0;
         var pos = mesh.Vertices;
         var idx = mesh.Indices;
-        for (int i = 0; i + 2 < n; i += 3)
+        var faces = this.planes;
+        for (int t = 0, i = 0; i + 2 < n; t++, i += 3)
         {
+            var q = faces[t];
+            if (q.X * eye.X + q.Y * eye.Y + q.Z * eye.Z - q.W >= 0f) continue;
             int a = idx[i], b = idx[i + 1], c = idx[i + 2];
-            if (!Facing.Faces(pos, a, b, c, eye) || Facing.Outside(pos, a, b, c, planes)) continue;
+            if (planes.Length > 0 && Facing.Outside(pos, a, b, c, planes)) continue;
             scratch[k] = (ushort)a; scratch[k + 1] = (ushort)b; scratch[k + 2] = (ushort)c;
             k += 3;
         }
@@ -242,6 +293,7 @@ internal sealed unsafe class MergedMesh : IDisposable
         if (!uploaded) return;
         uploaded = false;
         UnloadMesh(mesh);
+        if (planes != null) { System.Runtime.InteropServices.NativeMemory.Free(planes); planes = null; }
         mesh = default;
         if (!dynamic) triangles = 0;
     }
