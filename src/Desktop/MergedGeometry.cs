@@ -138,14 +138,14 @@ internal static class Facing
     /// Whether the triangle lies wholly outside one of <paramref name="planes"/> (raylib space,
     /// normals pointing in): off the screen, so software GL need not clip it away.
     /// </summary>
-    public static unsafe bool Outside(float* pos, int a, int b, int c, ReadOnlySpan<Vector4> planes)
+    public static unsafe bool Outside(float* pos, int a, int b, int c, ReadOnlySpan<Vector4> planes, float slack)
     {
         for (int i = 0; i < planes.Length; i++)
         {
             var q = planes[i];
-            if (q.X * pos[a * 3] + q.Y * pos[a * 3 + 1] + q.Z * pos[a * 3 + 2] + q.W >= 0f) continue;
-            if (q.X * pos[b * 3] + q.Y * pos[b * 3 + 1] + q.Z * pos[b * 3 + 2] + q.W >= 0f) continue;
-            if (q.X * pos[c * 3] + q.Y * pos[c * 3 + 1] + q.Z * pos[c * 3 + 2] + q.W >= 0f) continue;
+            if (q.X * pos[a * 3] + q.Y * pos[a * 3 + 1] + q.Z * pos[a * 3 + 2] + q.W >= -slack) continue;
+            if (q.X * pos[b * 3] + q.Y * pos[b * 3 + 1] + q.Z * pos[b * 3 + 2] + q.W >= -slack) continue;
+            if (q.X * pos[c * 3] + q.Y * pos[c * 3 + 1] + q.Z * pos[c * 3 + 2] + q.W >= -slack) continue;
             return true;
         }
         return false;
@@ -155,6 +155,22 @@ internal static class Facing
     {
         fixed (float* p = pos) return Faces(p, a, b, c, eye);
     }
+}
+
+/// <summary>
+/// The view a still mesh's triangles were last chosen for. They are chosen with room to spare — a
+/// triangle is left out only if it faces away from every eye within <see cref="Slack"/> of this
+/// one, or lies off the screen by more than <see cref="FrustumSlack"/> — so the same choice holds,
+/// showing exactly the same picture, until the eye has moved that far or the camera has turned.
+/// The camera follows the ranger at a walk: the choice is made again every few dozen frames.
+/// </summary>
+internal readonly record struct CullView(Vector3 Eye, Vector3 Forward, float FieldOfView, float Aspect)
+{
+    public const float Slack = 1f;
+    /// <summary>The slack plus how far a turn within <see cref="SameTurn"/> moves a point 120 units away (the view reaches no farther on the field).</summary>
+    public const float FrustumSlack = Slack + 4f;
+
+    public bool SameTurn(in CullView other) => Vector3.Dot(Forward, other.Forward) > 0.9995f && FieldOfView == other.FieldOfView && Aspect == other.Aspect;
 }
 
 /// <summary>
@@ -212,8 +228,10 @@ internal sealed unsafe class MergedMesh : IDisposable
             int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
             var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
             var n = Vector3.Cross(new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]) - pa, new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]) - pa);
-            planes[t] = new Vector4(n, Vector3.Dot(n, pa));
+            float length = n.Length();
+            planes[t] = length > 0f ? new Vector4(n / length, Vector3.Dot(n, pa) / length) : new Vector4(0f, 0f, 0f, float.MaxValue);
         }
+        culledFor = null;
     }
 
     // A still mesh's triangles as planes (raylib space, so the normal points into the shape: a triangle shows to an eye behind its plane).
@@ -224,9 +242,13 @@ internal sealed unsafe class MergedMesh : IDisposable
     /// closed shape's triangles face away, and software GL would set each one up before culling it.
     /// <paramref name="scratch"/> holds the chosen indices on their way.
     /// </summary>
-    public void CullFor(Vector3 eye, ushort[] scratch, ReadOnlySpan<Vector4> planes)
+    /// <param name="view">What else the view depends on (the camera's forward, field of view and aspect): a change chooses again.</param>
+    public void CullFor(Vector3 eye, in CullView view, ushort[] scratch, ReadOnlySpan<Vector4> planes)
     {
         if (!uploaded || dynamic) return;
+        // The triangles chosen for an eye nearby still hold: they were chosen with room to spare.
+        if (culledFor is { } last && Vector3.DistanceSquared(last.Eye, eye) < CullView.Slack * CullView.Slack && last.SameTurn(view)) return;
+        culledFor = view with { Eye = eye };
         int n = capacityIndices, k = 0;
         var pos = mesh.Vertices;
         var idx = mesh.Indices;
@@ -234,15 +256,18 @@ internal sealed unsafe class MergedMesh : IDisposable
         for (int t = 0, i = 0; i + 2 < n; t++, i += 3)
         {
             var q = faces[t];
-            if (q.X * eye.X + q.Y * eye.Y + q.Z * eye.Z - q.W >= 0f) continue;
+            // Kept if it faces any eye within the slack of this one; the driver culls the rest as before.
+            if (q.X * eye.X + q.Y * eye.Y + q.Z * eye.Z - q.W >= CullView.Slack) continue;
             int a = idx[i], b = idx[i + 1], c = idx[i + 2];
-            if (planes.Length > 0 && Facing.Outside(pos, a, b, c, planes)) continue;
+            if (planes.Length > 0 && Facing.Outside(pos, a, b, c, planes, CullView.FrustumSlack)) continue;
             scratch[k] = (ushort)a; scratch[k + 1] = (ushort)b; scratch[k + 2] = (ushort)c;
             k += 3;
         }
         triangles = k / 3;
         if (k > 0) fixed (ushort* x = scratch) UpdateMeshBuffer(mesh, 6, x, k * 2, 0);
     }
+
+    CullView? culledFor;
 
     public int Triangles => triangles;
 

@@ -50,6 +50,8 @@ public sealed unsafe partial class SceneRenderer
     int movingMeshesUsed;
     int pass;
     Vector3 eye;
+    CullView cullView;
+    float aspect;
 
     /// <summary>Blocks of still models built again since the window opened: how often the still geometry churns.</summary>
     public long BlockBuilds { get; private set; }
@@ -71,6 +73,7 @@ public sealed unsafe partial class SceneRenderer
     {
         pass++;
         eye = RaylibSpace.Point(view.Position);
+        cullView = new CullView(eye, RaylibSpace.Direction(view.Forward), view.Camera.FieldOfView, aspect);
         moving.Clear();
         movingMeshesUsed = 0;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -101,7 +104,7 @@ public sealed unsafe partial class SceneRenderer
             for (int p = 0; p < crossing; p++) planes[p] = new Vector4(planes[p].X, planes[p].Y, -planes[p].Z, planes[p].W);
             for (int m = 0; m < block.MeshCount; m++)
             {
-                block.Meshes[m].CullFor(eye, building.Indices, planes[..crossing]);
+                block.Meshes[m].CullFor(eye, cullView, building.Indices, planes[..crossing]);
                 if (block.Meshes[m].Draw(litMaterial)) Stats.MeshDraws++;
             }
         }

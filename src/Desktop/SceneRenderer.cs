@@ -130,7 +130,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var t = camera!.Transform;
         var gameView = camera.ViewMatrix;
-        var gameProjection = camera.ProjectionMatrix((float)width / height);
+        aspect = (float)width / height;
+        var gameProjection = camera.ProjectionMatrix(aspect);
         var frustum = new Frustum(gameView * gameProjection);
         rlView = RaylibSpace.View(gameView);
         rlProjection = RaylibSpace.Projection(gameProjection);
