@@ -43,8 +43,26 @@ public static class FinishedLevelBenchmark
         return 0;
     }
 
+    /// <summary>Frames of one kind that were not steady: how many, and the most and the mean bytes one allocated.</summary>
+    public sealed class Kind
+    {
+        public int Frames, OverOneKilobyte;
+        public long Bytes, Most;
+
+        public void Add(long bytes)
+        {
+            Frames++;
+            Bytes += bytes;
+            Most = Math.Max(Most, bytes);
+            if (bytes > 1024) OverOneKilobyte++;
+        }
+
+        public override string ToString() => Frames == 0 ? "none" : $"{Frames} frames, {Bytes / (double)Frames:0} B mean, {Most} B at most, {OverOneKilobyte} over 1 KB";
+    }
+
     public sealed record Result(Census Before, Census After, double Median, double P99, double BotMedian,
-        int SteadyFrames, long SteadyBytes, int SteadyAllocating, int CopyFrames, long Copies, double CopyFrameBytes, long BotBytes)
+        int SteadyFrames, long SteadyBytes, int SteadyAllocating, int CopyFrames, long Copies, double CopyFrameBytes, long BotBytes,
+        Kind Reused, Kind Built, Kind Started)
     {
         public double Entities => (Before.Live + After.Live) / 2.0;
     }
@@ -56,6 +74,7 @@ public static class FinishedLevelBenchmark
         Console.WriteLine($"  simulation: median {r.Median:0.000} ms, p99 {r.P99:0.000} ms per frame over {Frames} frames; the bot's own step: median {r.BotMedian * 1000:0.0} µs, {r.BotBytes} B allocated in all");
         Console.WriteLine($"  allocated: {r.SteadyBytes} B in all on the {r.SteadyFrames} steady frames ({(double)r.SteadyBytes / Math.Max(1, r.SteadyFrames):0.##} B per frame; {r.SteadyAllocating} frames allocated anything); "
                           + $"the other {r.CopyFrames} frames made {r.Copies} copies (coins, visitors, effects), set them up or started a routine (a jump, a collection, a flight), {r.CopyFrameBytes:0} B per such frame");
+        Console.WriteLine($"    of which copies made from kept ones only: {r.Reused}; copies built anew (visitors, and coins past what was made ahead): {r.Built}; no copy, only set-ups or routines started: {r.Started}");
     }
 
     static Result MeasureLevel(int seed, double playSeconds, int factor)
@@ -108,6 +127,7 @@ public static class FinishedLevelBenchmark
         long steadyBytes = 0, copyBytes = 0, copies = 0;
         int steadyFrames = 0, copyFrames = 0, steadyAllocating = 0;
         long botBytes = 0;
+        Kind reused = new(), built = new(), startedOnly = new();
         for (int i = 0; i < frames; i++)
         {
             long botAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -115,7 +135,7 @@ public static class FinishedLevelBenchmark
             level.Bot.BeforeFrame();
             long mid = Stopwatch.GetTimestamp();
             botBytes += GC.GetAllocatedBytesForCurrentThread() - botAllocated;
-            long made = world.InstantiatedCount, setUps = world.SetUpCount, started = world.Routines.StartedCount;
+            long made = world.InstantiatedCount, setUps = world.SetUpCount, started = world.Routines.StartedCount, reusedBefore = world.ReusedCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             world.Advance(PlayedLevel.Step);
             long end = Stopwatch.GetTimestamp();
@@ -124,14 +144,19 @@ public static class FinishedLevelBenchmark
             bot[i] = Stopwatch.GetElapsedTime(start, mid).TotalMilliseconds;
             long n = world.InstantiatedCount - made;
             if (n == 0 && world.SetUpCount == setUps && world.Routines.StartedCount == started) { steadyFrames++; steadyBytes += bytes; if (bytes > 0) steadyAllocating++; }
-            else { copyFrames++; copyBytes += bytes; copies += n; }
+            else
+            {
+                copyFrames++; copyBytes += bytes; copies += n;
+                long fromKept = world.ReusedCount - reusedBefore;
+                (n == 0 ? startedOnly : fromKept == n ? reused : built).Add(bytes);
+            }
         }
         var after = level.Count();
         Array.Sort(times);
         Array.Sort(bot);
         return new Result(before, after, times[frames / 2], times[(int)(frames * 0.99)], bot[frames / 2],
             steadyFrames, steadyBytes, steadyAllocating, copyFrames, copies,
-            copyFrames > 0 ? (double)copyBytes / copyFrames : 0, botBytes);
+            copyFrames > 0 ? (double)copyBytes / copyFrames : 0, botBytes, reused, built, startedOnly);
     }
 
     /// <summary>Each kind of the population (factor − 1) times more, each copy where its original lives.</summary>

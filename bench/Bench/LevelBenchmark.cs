@@ -26,68 +26,115 @@ public static class LevelBenchmark
             return 1;
         }
         var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 50, 500, 5000 };
+        // Every field is set up and warmed first, then measured in rounds, a long block of frames of each
+        // in turn (long enough that each block runs from its own warm caches): a machine busy with
+        // other work for a while slows them alike, so their ratios hold.
+        var fields = counts.Select(n => new Field(assets, n)).ToArray();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        foreach (var f in fields) Warmup.UntilCompiled(f.Frame, minimumFrames: 300);
+        for (int round = 0; round < Rounds; round++)
+            foreach (var f in fields)
+            {
+                f.Measure(f.N >= 5000 ? 30 : 60);      // back into the caches, not counted
+                f.Measure(f.N >= 5000 ? 150 : 300, count: true);
+            }
         var perAnimal = new List<(int n, double ms)>();
-        foreach (int n in counts)
+        foreach (var f in fields)
         {
-            var (median, p99, bytes) = Measure(assets, n);
-            Console.WriteLine($"N = {n}: median {median:0.00} ms, p99 {p99:0.00} ms, {bytes:0} B/frame");
-            perAnimal.Add((n, median / n));
+            var r = f.Result();
+            Console.WriteLine($"N = {f.N}: median {r.Median:0.00} ms, p99 {r.P99:0.00} ms, {r.SteadyBytesPerFrame:0.##} B a steady frame ({r.SteadyFrames} frames); "
+                              + (r.OtherFrames == 0 ? "no frame brought a copy or started a routine" : $"{r.OtherFrames} frames brought a copy (a visitor) or started a routine, {r.OtherBytesPerFrame:0} B each"));
+            perAnimal.Add((f.N, r.Median / f.N));
+            f.Dispose();
         }
         foreach (var (n, ms) in perAnimal)
             Console.WriteLine($"  per animal at N = {n}: {ms * 1000:0.00} µs");
+        if (perAnimal.Count > 1)
+            Console.WriteLine($"  per animal at N = {perAnimal[^1].n} against N = {perAnimal[0].n}: {perAnimal[^1].ms / perAnimal[0].ms:0.00} (goal ≤ 1.2)");
         return 0;
     }
 
-    static (double median, double p99, double bytesPerFrame) Measure(string assets, int n)
+    const int Rounds = 2;
+
+    sealed record Result(double Median, double P99, int SteadyFrames, double SteadyBytesPerFrame, int OtherFrames, double OtherBytesPerFrame);
+
+    /// <summary>The main level with N wandering animals, its frames timed and their allocations counted.</summary>
+    sealed class Field : IDisposable
     {
-        using var world = new World();
-        world.Random.Seed(20261223);
-        world.Scenes.Source = new AssetLibrary(assets);
-        world.Scenes.LoadScene("Scene");
+        public readonly int N;
+        readonly World world = new();
+        readonly List<double> times = new(4096);
+        long steadyBytes, otherBytes;
+        int steady, other;
+        readonly Stopwatch sw = new();
 
-        // The animals roam at the same density whatever their number (one per 25 square units, about
-        // the level's own herds), so that the figures show how the cost grows with the count and not
-        // how crowding grows: the wild field north of the fence is widened to fit them.
-        float side = MathF.Max(120f, MathF.Sqrt(n * 25f));
-        var surface = world.FindFirst<NavSurface>()!;
-        surface.Size = new Vec2(side + 20, side + 80);
-        surface.Center = new Vec3(0, 0, side / 2 - 20);
-        surface.Rebuild();
-        var zone = world.FindFirst<ZOO>()!.WildAnimalWanderZone;
-        zone.Transform.Position = new Vec3(0, 0, 4 + side / 2);
-        zone.Size = new Vec3(side, 4, side);
-
-        var existing = new List<AnimalController>();
-        world.FindAll(existing);
-        int wild = existing.Count(a => a.RandomWander);
-        var library = (AssetLibrary)world.Scenes.Source;
-        for (int i = wild; i < n; i++)
+        public Field(string assets, int n)
         {
-            var template = library.GetTemplate(world, Kinds[i % Kinds.Length]);
-            var at = new Vec3(world.Random.RandomFloat(-side / 2, side / 2), 0, world.Random.RandomFloat(6, 6 + side));
-            world.Instantiate(template, at, Euler.FromEuler(0, world.Random.RandomFloat(0, 360), 0));
+            N = n;
+            world.Random.Seed(20261223);
+            world.Scenes.Source = new AssetLibrary(assets);
+            world.Scenes.LoadScene("Scene");
+
+            // The animals roam at the same density whatever their number (one per 25 square units, about
+            // the level's own herds), so that the figures show how the cost grows with the count and not
+            // how crowding grows: the wild field north of the fence is widened to fit them.
+            float side = MathF.Max(120f, MathF.Sqrt(n * 25f));
+            var surface = world.FindFirst<NavSurface>()!;
+            surface.Size = new Vec2(side + 20, side + 80);
+            surface.Center = new Vec3(0, 0, side / 2 - 20);
+            surface.Rebuild();
+            var zone = world.FindFirst<ZOO>()!.WildAnimalWanderZone;
+            zone.Transform.Position = new Vec3(0, 0, 4 + side / 2);
+            zone.Size = new Vec3(side, 4, side);
+
+            var existing = new List<AnimalController>();
+            world.FindAll(existing);
+            int wild = existing.Count(a => a.RandomWander);
+            var library = (AssetLibrary)world.Scenes.Source;
+            for (int i = wild; i < n; i++)
+            {
+                var template = library.GetTemplate(world, Kinds[i % Kinds.Length]);
+                var at = new Vec3(world.Random.RandomFloat(-side / 2, side / 2), 0, world.Random.RandomFloat(6, 6 + side));
+                world.Instantiate(template, at, Euler.FromEuler(0, world.Random.RandomFloat(0, 360), 0));
+            }
         }
 
-        // The level load leaves garbage behind: collect it now, as the game does after a load, so that a
-        // background collection does not run through the measured frames.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        int warmup = 300, frames = n >= 5000 ? 300 : 600;
-        Warmup.UntilCompiled(() => world.Advance(Step), minimumFrames: warmup);
+        public void Frame() => world.Advance(Step);
 
-        var times = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
+        /// <summary>
+        /// Times each frame, and counts what the steady frames allocated apart from the frames that
+        /// brought a copy into play or started a routine (a visitor arriving, a jump at a fence).
+        /// </summary>
+        public void Measure(int frames, bool count = false)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            world.Advance(Step);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            if (!count)
+            {
+                for (int i = 0; i < frames; i++) world.Advance(Step);
+                return;
+            }
+            for (int i = 0; i < frames; i++)
+            {
+                long made = world.InstantiatedCount + world.SetUpCount + world.Routines.StartedCount;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                world.Advance(Step);
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (world.InstantiatedCount + world.SetUpCount + world.Routines.StartedCount == made) { steady++; steadyBytes += bytes; }
+                else { other++; otherBytes += bytes; }
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
         }
-        Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.99)], (double)allocated / frames);
+
+        public Result Result()
+        {
+            var sorted = times.ToArray();
+            Array.Sort(sorted);
+            return new Result(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], steady, steady > 0 ? (double)steadyBytes / steady : 0,
+                other, other > 0 ? (double)otherBytes / other : 0);
+        }
+
+        public void Dispose() => world.Dispose();
     }
 }

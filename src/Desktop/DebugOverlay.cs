@@ -56,7 +56,7 @@ internal sealed class DebugOverlay
     {
         var s = renderer.Stats;
         line1.Clear().Add("FPS ").Add(GetFPS()).Add("   ").Add(clock.LastFrameMilliseconds, 1).Add(" ms")
-            .Add("   draws ").Add(s.MeshDraws).Add("   models ").Add(s.ModelsDrawn).Add(" (culled ").Add(s.ModelsCulled).Add(")")
+            .Add("   draw calls ").Add(s.DrawCalls).Add(" (meshes ").Add(s.MeshDraws).Add(", batches ").Add(s.BatchDraws).Add(", UI ").Add(s.UiDrawCalls).Add(")   models ").Add(s.ModelsDrawn).Add(" (culled ").Add(s.ModelsCulled).Add(")")
             .Add("   shadows ").Add(s.Shadows).Add("   debug lines ").Add(DebugDraw.Of(world).Count);
         line2.Clear().Add("scene ").Add(world.Scenes.ActiveScene.Name).Add("   frame ").Add(world.Time.FrameCount)
             .Add("   errors ").Add(world.ErrorCount).Add("   alloc ").Add((int)Math.Min(clock.LastFrameAllocated, int.MaxValue)).Add(" B/frame   ");
@@ -106,6 +106,19 @@ internal sealed class FrameClock
 
     /// <param name="bytes">What the whole frame allocated.</param>
     /// <param name="broughtNew">The frame made a copy or set one up (a coin, a visitor, an effect): the one kind of frame that may allocate.</param>
+    /// <summary>Draw calls of a frame, for the run report's mean.</summary>
+    public void RecordDrawCalls(int calls)
+    {
+        if (seen <= Warmup) return;
+        drawCalls += calls;
+        drawFrames++;
+    }
+
+    long drawCalls;
+    int drawFrames;
+
+    public double? DrawCallsPerFrame() => drawFrames > 0 ? (double)drawCalls / drawFrames : null;
+
     public void RecordAllocation(long bytes, bool broughtNew)
     {
         LastFrameAllocated = bytes;

@@ -39,13 +39,26 @@ public static class GameHost
             return ExitCodes.NoDisplay;
         }
 
-        var settingsPath = SettingsLocation.Resolve(options.SettingsPath);
-        var settings = new FileSettingsStore(settingsPath, report: line => Console.Error.WriteLine($"zoo-ranger: {line}"));
-        if (settings.LoadProblem != null)
-            Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {settings.LoadProblem}");
+        ZooRanger.Engine.Platform.ISettingsStore settings;
+        string settingsPath = "(memory)";
+        if (options.BenchWindow)
+        {
+            // A measurement, not play: the player's settings are neither read nor written, and consent is taken as given.
+            settings = new ZooRanger.Engine.Platform.MemorySettingsStore();
+            settings.SetInt("PrivacyAgreed", 1);
+        }
+        else
+        {
+            settingsPath = SettingsLocation.Resolve(options.SettingsPath);
+            var file = new FileSettingsStore(settingsPath, report: line => Console.Error.WriteLine($"zoo-ranger: {line}"));
+            if (file.LoadProblem != null)
+                Console.Error.WriteLine($"zoo-ranger: ignoring the settings file {settingsPath}: {file.LoadProblem}");
+            settings = file;
+        }
 
         var savePath = SaveLocation.Resolve(options.SavePath);
-        using var saves = new FileSaveStore(savePath, options.NewGame);
+        // The benchmark plays a new zoo of its own and leaves the player's alone.
+        using var saves = new FileSaveStore(savePath, newGame: options.NewGame || options.BenchWindow);
         using var world = new World
         {
             Settings = settings,
@@ -75,13 +88,22 @@ public static class GameHost
             // level files left behind now, rather than in a collection during play.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         };
+        // The first scene, and every level it will go on to load (the start-up scene's main level),
+        // are built once before the first frame: a broken file stops the game with its place, rather
+        // than leaving the player in an empty start-up scene. The check runs in a world of its own
+        // on another thread while this one loads the first scene and the window opens, and the
+        // first frame waits for it.
+        var check = Task.Run(() => CheckLevels(assets, scene));
+        bool LevelsAreSound()
+        {
+            var broken = check.GetAwaiter().GetResult();
+            if (broken == null) return true;
+            Console.Error.WriteLine($"zoo-ranger: broken level data: {broken.Message}");
+            return false;
+        }
         try
         {
             var sw = Stopwatch.StartNew();
-            // The first scene, and every level it will go on to load (the start-up scene's main
-            // level), are built once before the first frame: a broken file stops the game here,
-            // with its place, rather than leaving the player in an empty start-up scene.
-            world.Scenes.CheckScene(scene);
             world.Scenes.LoadScene(scene);
             report.SceneLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
         }
@@ -91,9 +113,13 @@ public static class GameHost
             return ExitCodes.BadLevelData;
         }
 
-        var bot = options.Autoplay ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
+        var bot = options.Autoplay || options.BenchWindow ? new ZooRanger.Game.Autoplay.Autopilot(world) : null;
         var loads = new LoadWatch(world, options.Headless);
-        int code = options.Headless ? RunHeadless(world, options, report, loads, bot) : RunWindow(world, options, report, assets, loads, bot);
+        int code = options.BenchWindow ? (LevelsAreSound() ? RunBenchmark(world, options, report, assets, loads, bot!) : ExitCodes.BadLevelData)
+            : options.Headless ? (LevelsAreSound() ? RunHeadless(world, options, report, loads, bot) : ExitCodes.BadLevelData)
+            : RunWindow(world, options, report, assets, loads, bot, LevelsAreSound);
+        // Broken level data found by the check: nothing was played, so nothing is kept or reported.
+        if (code == ExitCodes.BadLevelData && loads.Fatal == null) return code;
         if (loads.Fatal != null)
         {
             Console.Error.WriteLine($"zoo-ranger: broken level data: {loads.Fatal.Message}");
@@ -151,7 +177,24 @@ public static class GameHost
     internal static (bool Fullscreen, bool Antialiasing) DisplayChoices(LaunchOptions options, PlayerPreferences preferences)
         => (options.Fullscreen ?? preferences.Fullscreen, options.Antialiasing ?? preferences.Antialiasing);
 
-    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot)
+    /// <summary>Builds a scene and every level it goes on to load in a throwaway world: the first broken file found, or null.</summary>
+    static LevelDataException? CheckLevels(string assets, string scene)
+    {
+        using var checker = new World();
+        checker.Scenes.Source = new AssetLibrary(assets);
+        try
+        {
+            checker.Scenes.CheckScene(scene);
+            return null;
+        }
+        catch (LevelDataException e)
+        {
+            return e;
+        }
+    }
+
+    static int RunWindow(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot? bot,
+        Func<bool> levelsAreSound)
     {
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -170,8 +213,38 @@ public static class GameHost
             BeforeFrame = bot == null ? null : bot.BeforeFrame,
             ExtraShot = options.MilestoneShotsPath == null ? null : new MilestoneShots(world, options.MilestoneShotsPath).AfterFrame,
             ShouldStop = () => loads.Fatal != null,
+            BeforeFirstFrame = levelsAreSound,
         }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
         return window.Run(report, stop.Token);
+    }
+
+    /// <summary>Minutes of bot play before the window benchmark: the level as the finished-level benchmark measures it.</summary>
+    const double BenchPlayMinutes = 10;
+
+    /// <summary>
+    /// The window benchmark: the bot plays headless for ten minutes (seconds of real time), as it
+    /// does before the finished-level benchmark, then the window measures that level.
+    /// </summary>
+    static int RunBenchmark(World world, LaunchOptions options, RunReport report, string assets, LoadWatch loads, ZooRanger.Game.Autoplay.Autopilot bot)
+    {
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        int frames = (int)(BenchPlayMinutes * 60 * 60);
+        for (int i = 0; i < frames && !stop.IsCancellationRequested && loads.Fatal == null; i++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60f);
+        }
+        if (loads.Fatal != null) return ExitCodes.BadLevelData;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Console.WriteLine($"the bot played {BenchPlayMinutes} minutes of game time (seed {options.Seed?.ToString() ?? "from the clock"})");
+        var window = new GameWindow(world, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Antialiasing = options.Antialiasing ?? true,
+        }, new Ui.UiLayerDrawer(assets), new IWorldDrawer[] { new ParticleDrawer() });
+        return window.RunBenchmark(new GameWindow.BenchPlan(), bot.BeforeFrame, report, Console.Out, stop.Token);
     }
 
     /// <summary>Frames without a window, each a fixed step of the target frame rate, as fast as the machine runs them, until the frame count or the game's quit.</summary>

@@ -29,6 +29,8 @@ public sealed record WindowOptions
     public Action? BeforeFrame { get; init; }
     /// <summary>Asked after every frame: true ends the run (the game has nothing left to play).</summary>
     public Func<bool>? ShouldStop { get; init; }
+    /// <summary>Asked once the window is open, before the first frame: false ends the run with broken level data.</summary>
+    public Func<bool>? BeforeFirstFrame { get; init; }
 }
 
 /// <summary>
@@ -37,7 +39,7 @@ public sealed record WindowOptions
 /// debug overlay. F11 switches between a window and the full screen. After each frame the game's
 /// sound cues are played, where the machine has an audio device.
 /// </summary>
-public sealed class GameWindow
+public sealed partial class GameWindow
 {
     public const string Title = "Zoo Ranger";
 
@@ -64,6 +66,7 @@ public sealed class GameWindow
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Open()) return ExitCodes.NoDisplay;
         overlay.SetGraphics(Renderer, Antialiased);
+        GlDriver.Load();
         report.Renderer = Renderer;
         // Escape belongs to the game (closing its windows), not to quitting.
         SetExitKey(KeyboardKey.Null);
@@ -93,6 +96,7 @@ public sealed class GameWindow
         report.FrameMedianMilliseconds = clock.MedianMilliseconds();
         report.AllocatedBytesPerFrame = clock.AllocatedBytesPerFrame();
         report.AllocatedBytesPerSteadyFrame = clock.AllocatedBytesPerSteadyFrame();
+        report.DrawCallsPerFrame = clock.DrawCallsPerFrame() is double d ? Math.Round(d, 1) : null;
         report.SteadyFramesThatAllocated = clock.AllocatedBytesPerSteadyFrame() != null ? clock.SteadyFramesThatAllocated : null;
         return code;
     }
@@ -157,6 +161,7 @@ public sealed class GameWindow
 
     int Loop(SceneRenderer renderer, RunReport report, CancellationToken stop)
     {
+        if (options.BeforeFirstFrame?.Invoke() == false) return ExitCodes.BadLevelData;
         int limit = options.Frames ?? int.MaxValue;
         int appliedFps = int.MinValue;
         bool shot = false;
@@ -187,7 +192,10 @@ public sealed class GameWindow
             bool capture = options.ScreenshotPath != null && frame == limit - 1;
             string? extra = options.ExtraShot?.Invoke();
             if (!DrawFrame(renderer, capture, extra)) return ExitCodes.Failure;
+            // From the process's start (the runtime's own start-up included) to the first picture on the screen.
+            if (frame == 0) report.StartToFirstFrameMilliseconds = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
             shot |= capture;
+            clock.RecordDrawCalls(renderer.Stats.DrawCalls);
             clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.InstantiatedCount + world.SetUpCount != newBefore);
         }
         // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
@@ -209,10 +217,14 @@ public sealed class GameWindow
         // The UI's camera views first, each into its own picture: the main pass is the last draw of the frame.
         try { ui.DrawCameraViews(world, renderer); }
         catch (Exception e) { UiFailed(e); }
+        renderer.Mark(FrameSection.CameraViews);
         BeginDrawing();
         renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
+        Ui.UiRenderer.DrawCalls = 0;
         try { ui.Draw(world); }
         catch (Exception e) { UiFailed(e); }
+        renderer.Stats.UiDrawCalls = Ui.UiRenderer.DrawCalls;
+        renderer.Mark(FrameSection.Ui);
         if (overlay.Visible)
         {
             overlay.DrawWorld(world, renderer);
@@ -222,6 +234,7 @@ public sealed class GameWindow
         if (capture) ok = Screenshot(options.ScreenshotPath!);
         if (extraShot != null) ok &= Screenshot(extraShot);
         EndDrawing();
+        renderer.Mark(FrameSection.Present);
         return ok;
     }
 

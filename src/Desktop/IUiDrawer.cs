@@ -25,7 +25,8 @@ public sealed class NoUiDrawer : IUiDrawer
 /// </summary>
 public interface IWorldDrawer
 {
-    void Draw(World world, in RenderView view);
+    /// <summary>Draws, and returns how many draws it sent to the driver.</summary>
+    int Draw(World world, in RenderView view);
 }
 
 /// <summary>The viewpoint of the frame being drawn, in the game's space, plus the raylib camera at the same place.</summary>

@@ -27,16 +27,18 @@ public sealed class ParticleDrawer : IWorldDrawer
         }
     }
 
-    public void Draw(World world, in RenderView view)
+    public int Draw(World world, in RenderView view)
     {
         var registry = world.FindService<ParticleSystemRegistry>();
-        if (registry == null || registry.Count == 0) return;
+        if (registry == null || registry.Count == 0) return 0;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var right = view.Right;
         var up = view.Up;
+        // One run of triangles for every particle: a call per vertex, none per triangle.
+        Rlgl.Begin(DrawMode.Triangles);
         foreach (var effect in registry.Effects)
         {
             foreach (ref readonly var p in effect.Particles)
@@ -46,16 +48,23 @@ public sealed class ParticleDrawer : IWorldDrawer
                 var color = RaylibSpace.Color(p.Color);
                 var center = RaylibSpace.Point(p.Position);
                 var prev = RaylibSpace.Point(p.Position + (right * Cos[0] + up * Sin[0]) * r);
+                // Room for the whole disc in the batch, so that it is never split between two draws.
+                Rlgl.CheckRenderBatchLimit(3 * Sides);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 for (int i = 1; i <= Sides; i++)
                 {
                     var next = RaylibSpace.Point(p.Position + (right * Cos[i] + up * Sin[i]) * r);
-                    DrawTriangle3D(center, prev, next, color);
+                    Rlgl.Vertex3f(center.X, center.Y, center.Z);
+                    Rlgl.Vertex3f(prev.X, prev.Y, prev.Z);
+                    Rlgl.Vertex3f(next.X, next.Y, next.Z);
                     prev = next;
                 }
             }
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return 1;
     }
 }

@@ -69,6 +69,8 @@ public sealed record LaunchOptions
     public bool DebugOverlay { get; init; }
     public bool Autoplay { get; init; }
     public string? MilestoneShotsPath { get; init; }
+    /// <summary>The window benchmark instead of play: the level after ten minutes of the bot, against the ground alone.</summary>
+    public bool BenchWindow { get; init; }
 }
 
 internal sealed class CommandLine
@@ -91,6 +93,7 @@ internal sealed class CommandLine
     readonly Option<string?> milestoneShots = new("--milestone-shots") { Description = "Write a picture of each first milestone of play (capture, caged, sale, coins collected, zone paid, death) into this folder." };
     readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the bot play, through the joystick as a player would (an attract mode in the window)." };
     readonly Option<bool> noAntialiasing = new("--no-antialiasing") { Description = "Draw without smoothing the edges this time (faster on software graphics); the pause menu's choice stays as it is." };
+    readonly Option<bool> benchWindow = new("--bench-window") { Description = "Measure the window: the bot plays ten minutes headless, then one window draws an empty frame, the lit ground alone and the level without and with the bot, in turns, and prints the frame rates and their ratios (settings stay untouched)." };
 
     public RootCommand Root { get; }
 
@@ -125,7 +128,7 @@ internal sealed class CommandLine
         });
         Root = new RootCommand("Zoo Ranger: ride wild animals, fill the cages, run the zoo.")
         {
-            seed, settings, save, newGame, scene, headless, frames, report, assets, window, fullscreen, windowed, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots,
+            seed, settings, save, newGame, scene, headless, frames, report, assets, window, fullscreen, windowed, screenshot, targetFps, noAntialiasing, debugOverlay, autoplay, milestoneShots, benchWindow,
         };
         Root.Validators.Add(r =>
         {
@@ -133,6 +136,7 @@ internal sealed class CommandLine
             if (r.GetValue(headless) && r.GetValue(milestoneShots) != null) r.AddError("--milestone-shots needs a window: leave out --headless");
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed ask for opposite things: give one");
             if (r.GetResult(save) != null && string.IsNullOrWhiteSpace(r.GetValue(save))) r.AddError("--save takes the path of a save file, not an empty one");
+            if (r.GetValue(benchWindow) && r.GetValue(headless)) r.AddError("--bench-window measures the window: leave out --headless");
         });
     }
 
@@ -156,6 +160,7 @@ internal sealed class CommandLine
         DebugOverlay = r.GetValue(debugOverlay),
         Autoplay = r.GetValue(autoplay),
         MilestoneShotsPath = r.GetValue(milestoneShots),
+        BenchWindow = r.GetValue(benchWindow),
     };
 
     /// <summary>An option that takes a whole number from <paramref name="min"/> to <paramref name="max"/>; anything else is one clear line.</summary>

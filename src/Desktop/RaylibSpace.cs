@@ -26,6 +26,9 @@ public static class RaylibSpace
     /// <summary>A model's local-to-world matrix of the game, for <c>DrawMesh</c>.</summary>
     public static Matrix4x4 Model(in Matrix4x4 world) => Matrix4x4.Transpose(world * MirrorZ);
 
+    /// <summary>The same placement in System.Numerics' own row-vector form, for geometry placed on the CPU (<c>Vector3.Transform</c>).</summary>
+    public static Matrix4x4 MirroredModel(in Matrix4x4 world) => world * MirrorZ;
+
     /// <summary>
     /// The game's view matrix as raylib's: mirrored on both sides, so that raylib's view space is its
     /// usual one (looking down −Z) and raylib's own helpers (billboards) agree with it.

@@ -22,6 +22,9 @@ public sealed class RunReport
     [JsonPropertyName("animals")] public AnimalsReport? Animals { get; set; }
     /// <summary>What happened in play, counted from the game's own events; money is the wallet at the end.</summary>
     [JsonPropertyName("play")] public PlayReport Play { get; set; } = new();
+    /// <summary>Milliseconds from the process's start to the end of the window's first drawn frame; absent for headless runs.</summary>
+    [JsonPropertyName("startToFirstFrameMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? StartToFirstFrameMilliseconds { get; set; }
     /// <summary>Median real frame time of a window run, after the first frames; absent for headless runs.</summary>
     [JsonPropertyName("frameMedianMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? FrameMedianMilliseconds { get; set; }
@@ -35,6 +38,9 @@ public sealed class RunReport
     public double? AllocatedBytesPerSteadyFrame { get; set; }
     [JsonPropertyName("steadyFramesThatAllocated"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? SteadyFramesThatAllocated { get; set; }
+    /// <summary>Mean draw calls a window frame sent to the graphics driver: meshes, batches of shadows and particles, the interface's draws.</summary>
+    [JsonPropertyName("drawCallsPerFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? DrawCallsPerFrame { get; set; }
     /// <summary>The GL renderer that drew a window run, where it could be asked.</summary>
     [JsonPropertyName("renderer"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Renderer { get; set; }
@@ -49,6 +55,9 @@ public sealed class RunReport
     public SaveReport? Save { get; set; }
     /// <summary>The zoo as it stands at the end of the run, as it is kept; null when the level has none.</summary>
     [JsonPropertyName("zoo")] public ZooReport? Zoo { get; set; }
+    /// <summary>What each part of the window benchmark measured (<c>--bench-window</c> only).</summary>
+    [JsonPropertyName("windowBenchmark"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public GameWindow.BenchResult[]? WindowBenchmark { get; set; }
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };

@@ -8,14 +8,49 @@ using RlColor = Raylib_cs.Color;
 
 namespace ZooRanger.Desktop;
 
-/// <summary>What the last frame drew, for the diagnostic line.</summary>
+/// <summary>What the last frame drew, for the diagnostic line and the run report.</summary>
 public struct RenderStats
 {
+    /// <summary>Mesh draws of the 3D pass: one per <c>DrawMesh</c> (a merged block, a list of moving models, a plane, a see-through part).</summary>
     public int MeshDraws;
+    /// <summary>Batches of immediate geometry the 3D pass sent (the shadows, the particles), each one draw.</summary>
+    public int BatchDraws;
+    /// <summary>Draws of the user interface: one per change of texture or kind of shape, and per clip.</summary>
+    public int UiDrawCalls;
     public int ModelsDrawn;
     public int ModelsCulled;
     public int Shadows;
     public bool HasCamera;
+
+    /// <summary>Every draw the frame sent to the graphics driver.</summary>
+    public readonly int DrawCalls => MeshDraws + BatchDraws + UiDrawCalls;
+}
+
+/// <summary>The parts of a drawn frame in their order, for a profile of where its time goes.</summary>
+public enum FrameSection
+{
+    Simulation,
+    CameraViews,
+    Ground,
+    Shadows,
+    Models,
+    Effects,
+    SeeThrough,
+    Ui,
+    Present,
+}
+
+/// <summary>Told each time a part of the frame is done (the window benchmark's profile); null in play.</summary>
+public interface IFrameSections
+{
+    void Mark(FrameSection finished);
+}
+
+/// <summary>Which parts of the 3D picture to draw: all of it, or only the ground (the window benchmark's yardstick).</summary>
+public enum ScenePasses
+{
+    All,
+    GroundOnly,
 }
 
 /// <summary>
@@ -23,7 +58,7 @@ public struct RenderStats
 /// by the scene's light. The unit meshes, shader and shadow textures are made once when the window
 /// opens; a frame only walks the world's render lists and issues draws, allocating nothing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Shadows lie this far over the ground: above path planes (≤ 0.02), below anything standing.</summary>
     const float ShadowLift = 0.03f;
@@ -39,27 +74,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The haze starts at this share of the camera's fog distance.</summary>
     const float FogStartShare = 0.45f;
 
-    /// <summary>Batches of this many or more of one mesh in one colour are drawn as one instanced call.</summary>
-    const int InstancingThreshold = 3;
-    /// <summary>More distinct mesh-and-colour pairs than this (colours animated every frame) start the table afresh.</summary>
-    const int MaxBatchKeys = 1024;
-
     readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    // A second copy of each mesh for instanced drawing: an instanced draw leaves per-instance
-    // attributes switched on in the mesh's vertex array, which must never meet the plain shader.
-    readonly Mesh[] instancedMeshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    readonly Shader lit, litInstanced;
-    Material litInstancedMaterial;
-    Batch[] batches = new Batch[MaxBatchKeys];
-    int batchSlots;
-    readonly Dictionary<ulong, int> batchByKey = new(MaxBatchKeys);
-    // The frame's parts in the order they were queued, then the same matrices grouped batch by batch.
-    // Both are sized by the models in the scene, so they grow only in a frame that brought models in.
-    QueuedPart[] queued = new QueuedPart[1024];
-    Matrix4x4[] grouped = new Matrix4x4[1024];
-    int queuedCount;
-    ModelRenderer?[] planes = new ModelRenderer?[32];
-    readonly LitLocations litLocs, instancedLocs;
+    readonly Shader lit;
+    readonly LitLocations litLocs;
     Material litMaterial;
     readonly Texture2D roundTexture, squareTexture;
     readonly MeshPart[] parts = new MeshPart[PrimitiveMeshes.MaxPartsPerShape];
@@ -73,31 +90,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>Told as each part of the frame is done (a profile); null draws without stopping.</summary>
+    public IFrameSections? Sections { get; set; }
+
+    public void Mark(FrameSection finished) => Sections?.Mark(finished);
+
     /// <summary>Extra 3D drawing (particle effects) called in the world pass; see <see cref="IWorldDrawer"/>.</summary>
     public List<IWorldDrawer> WorldDrawers { get; } = new();
 
     public SceneRenderer()
     {
-        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
-        {
-            var data = PrimitiveMeshes.Build(kind);
-            meshes[(int)kind] = Upload(data);
-            instancedMeshes[(int)kind] = Upload(data);
-        }
+        LoadUnitData();
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) meshes[(int)kind] = Upload(unitData[(int)kind]);
 
         lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!IsShaderValid(lit)) throw new InvalidOperationException("the model shader did not compile (see the GL log above)");
         litLocs = new LitLocations(lit);
         litMaterial = LoadMaterialDefault();
         litMaterial.Shader = lit;
-
-        litInstanced = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        if (!IsShaderValid(litInstanced)) throw new InvalidOperationException("the instanced model shader did not compile (see the GL log above)");
-        // raylib feeds the instance matrices to the attribute at this slot (it is unset after loading).
-        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(litInstanced, "instanceTransform");
-        instancedLocs = new LitLocations(litInstanced);
-        litInstancedMaterial = LoadMaterialDefault();
-        litInstancedMaterial.Shader = litInstanced;
 
         roundTexture = MakeShadowTexture(square: false);
         squareTexture = MakeShadowTexture(square: true);
@@ -109,7 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// view's picture). The last call of a frame is the one the statistics and the debug overlay
     /// keep, so other cameras draw first.
     /// </summary>
-    public void Draw(World world, int width, int height, Camera? from = null)
+    public void Draw(World world, int width, int height, Camera? from = null, ScenePasses passes = ScenePasses.All)
     {
         Stats = default;
         var camera = from ?? Cameras.Of(world).Drawing;
@@ -120,7 +130,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var t = camera!.Transform;
         var gameView = camera.ViewMatrix;
-        var gameProjection = camera.ProjectionMatrix((float)width / height);
+        aspect = (float)width / height;
+        var gameProjection = camera.ProjectionMatrix(aspect);
         var frustum = new Frustum(gameView * gameProjection);
         rlView = RaylibSpace.View(gameView);
         rlProjection = RaylibSpace.Projection(gameProjection);
@@ -131,27 +142,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         var light = list.MainLight;
         var lightDir = light.IsPresent() ? SafeDirection(light.Direction) : DirectionalLight.DefaultDirection;
         litLocs.Set(lit, lightDir, light, camera);
-        instancedLocs.Set(litInstanced, lightDir, light, camera);
 
         BeginWorldPass();
         var models = list.ModelSpan;
+        Sort(models);
 
         // Ground first (the planes), then the shadows lying on it, then everything standing on it.
-        DrawGround(models, frustum);
-        DrawSeeThrough(models, frustum, planes: true);
+        DrawGround(frustum);
+        if (passes == ScenePasses.GroundOnly)
+        {
+            EndWorldPass();
+            Mark(FrameSection.Ground);
+            return;
+        }
+        DrawSeeThrough(seeThroughFlat.Span, frustum);
+        Mark(FrameSection.Ground);
         DrawShadows(list, frustum, lightDir);
-        BeginBatches(models.Length);
-        for (int i = 0; i < models.Length; i++)
-            if (!models[i].Shape.IsFlat() && models[i].Color.A >= 1f) QueueModel(models[i], frustum);
-        DrawBatches();
+        // The ground and the shadows are most of the frame's pixels and few triangles; the models
+        // are the other way round. Handed over now, the ground is shaded while the models are set up.
+        GlDriver.Flush();
+        Mark(FrameSection.Shadows);
+        DrawSolids(solids.Span, frustum);
+        Mark(FrameSection.Models);
 
         for (int i = 0; i < WorldDrawers.Count; i++)
         {
-            try { WorldDrawers[i].Draw(world, view); }
+            try { Stats.BatchDraws += WorldDrawers[i].Draw(world, view); }
             catch (Exception e) { Console.Error.WriteLine($"zoo-ranger: a world drawer failed: {e.Message}"); WorldDrawers.RemoveAt(i--); }
         }
-        DrawSeeThrough(models, frustum, planes: false);
+        Mark(FrameSection.Effects);
+        DrawSeeThrough(seeThroughStanding.Span, frustum);
         EndWorldPass();
+        Mark(FrameSection.SeeThrough);
     }
 
     /// <summary>Enters the frame's 3D view again (for the debug overlay). False when this frame had no camera.</summary>
@@ -178,16 +200,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The opaque planes one by one, highest first: a path drawn before the grass under it hides
     /// those grass pixels from shading (software GL shades every covered pixel it cannot reject).
     /// </summary>
-    void DrawGround(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
+    void DrawGround(in Frustum frustum)
     {
-        int n = 0;
-        for (int i = 0; i < models.Length; i++)
-        {
-            var m = models[i];
-            if (!m.Shape.IsFlat() || m.Color.A < 1f) continue;
-            if (n == planes.Length) Array.Resize(ref planes, n * 2);
-            planes[n++] = m;
-        }
+        var planes = ground.Items;
+        int n = ground.Count;
         // Insertion sort: a handful of planes, mostly in last frame's order, and no comparer delegate to allocate.
         for (int i = 1; i < n; i++)
         {
@@ -197,7 +213,50 @@ public sealed unsafe class SceneRenderer : IDisposable
             while (k >= 0 && planes[k]!.Transform.Position.Y < y) { planes[k + 1] = planes[k]; k--; }
             planes[k + 1] = p;
         }
-        for (int i = 0; i < n; i++) { DrawModel(planes[i]!, frustum); planes[i] = null; }
+        for (int i = 0; i < n; i++) DrawModel(planes[i]!, frustum);
+    }
+
+    /// <summary>A frame's renderers of one kind, in an array that grows only when the scene has more than ever before.</summary>
+    sealed class Group
+    {
+        public ModelRenderer?[] Items = new ModelRenderer?[256];
+        public int Count;
+
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+        }
+
+        public void Add(ModelRenderer r)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = r;
+        }
+
+        public ReadOnlySpan<ModelRenderer> Span => new(Items!, 0, Count);
+    }
+
+    readonly Group ground = new(), seeThroughFlat = new(), solids = new(), seeThroughStanding = new(), roundCasters = new(), boxCasters = new();
+
+    /// <summary>
+    /// Sorts the frame's renderers once into what each step draws (the ground's planes, the solid
+    /// models, the see-through ones, the shadow casters), so that each step walks its own few and
+    /// the thousands of renderers are read once a frame, not once a step.
+    /// </summary>
+    void Sort(ReadOnlySpan<ModelRenderer> models)
+    {
+        ground.Clear(); seeThroughFlat.Clear(); solids.Clear(); seeThroughStanding.Clear(); roundCasters.Clear(); boxCasters.Clear();
+        for (int i = 0; i < models.Length; i++)
+        {
+            var r = models[i];
+            var shape = r.Shape;
+            float alpha = r.Color.A;
+            bool flat = shape.IsFlat();
+            if (flat) (alpha >= 1f ? ground : seeThroughFlat).Add(r);
+            else (alpha >= 1f ? solids : seeThroughStanding).Add(r);
+            if (r.DrawsOwnShadow && alpha > 0f) (shape == ModelShape.Box ? boxCasters : roundCasters).Add(r);
+        }
     }
 
     /// <summary>Draws one model at once, part by part.</summary>
@@ -216,116 +275,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // ---- batches ----
-
-    /// <summary>Every draw of one mesh in one colour this frame: how many, and where they start in the grouped matrices.</summary>
-    struct Batch
-    {
-        public PrimitiveMesh Mesh;
-        public RlColor Color;
-        public int Count, Start, Filled;
-    }
-
-    struct QueuedPart
-    {
-        public int Slot;
-        public Matrix4x4 Model;
-    }
-
-    /// <summary>
-    /// Makes room for every part the scene's models could queue, and starts the key table afresh
-    /// between frames once it is half full (colours animated every frame keep adding keys).
-    /// </summary>
-    void BeginBatches(int models)
-    {
-        int most = models * PrimitiveMeshes.MaxPartsPerShape;
-        if (most > queued.Length)
-        {
-            queued = new QueuedPart[Math.Max(most, queued.Length * 2)];
-            grouped = new Matrix4x4[queued.Length];
-        }
-        queuedCount = 0;
-        if (batchByKey.Count >= MaxBatchKeys / 2)
-        {
-            batchByKey.Clear();
-            batchSlots = 0;
-        }
-    }
-
-    /// <summary>Adds a model's parts to the batches of their mesh and colour, drawn together by <see cref="DrawBatches"/>.</summary>
-    void QueueModel(ModelRenderer r, in Frustum frustum)
-    {
-        if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; return; }
-        Stats.ModelsDrawn++;
-        var color = RaylibSpace.Color(r.Color);
-        int n = r.WorldParts(parts);
-        for (int i = 0; i < n; i++)
-        {
-            int slot = BatchFor(parts[i].Mesh, color);
-            batches[slot].Count++;
-            queued[queuedCount++] = new QueuedPart { Slot = slot, Model = RaylibSpace.Model(parts[i].Local) };
-        }
-    }
-
-    int BatchFor(PrimitiveMesh mesh, RlColor c)
-    {
-        ulong key = ((ulong)mesh << 32) | ((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A;
-        if (!batchByKey.TryGetValue(key, out int slot))
-        {
-            slot = batchSlots++;
-            if (slot == batches.Length) Array.Resize(ref batches, slot * 2);
-            batches[slot].Mesh = mesh;
-            batches[slot].Color = c;
-            batches[slot].Count = 0;
-            batchByKey[key] = slot;
-        }
-        return slot;
-    }
-
-    void DrawBatches()
-    {
-        // Group the queued matrices batch by batch, in one array shared by all batches.
-        int start = 0;
-        for (int i = 0; i < batchSlots; i++)
-        {
-            ref var b = ref batches[i];
-            b.Start = start;
-            b.Filled = 0;
-            start += b.Count;
-        }
-        for (int q = 0; q < queuedCount; q++)
-        {
-            ref var b = ref batches[queued[q].Slot];
-            grouped[b.Start + b.Filled++] = queued[q].Model;
-        }
-        for (int i = 0; i < batchSlots; i++)
-        {
-            ref var b = ref batches[i];
-            if (b.Count == 0) continue;
-            if (b.Count >= InstancingThreshold)
-            {
-                litInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-                fixed (Matrix4x4* first = &grouped[b.Start]) DrawMeshInstanced(instancedMeshes[(int)b.Mesh], litInstancedMaterial, first, b.Count);
-                Stats.MeshDraws++;
-            }
-            else
-            {
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-                for (int k = 0; k < b.Count; k++) DrawMesh(meshes[(int)b.Mesh], litMaterial, grouped[b.Start + k]);
-                Stats.MeshDraws += b.Count;
-            }
-            b.Count = 0;
-        }
-        queuedCount = 0;
-    }
-
-    void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum, bool planes)
+    void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
     {
         bool any = false;
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            if (m.Shape.IsFlat() != planes || m.Color.A >= 1f) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             DrawModel(m, frustum);
         }
@@ -389,17 +344,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Light falling steeply enough to reach the ground beside the object, never along it.
         float down = MathF.Min(lightDir.Y, -0.3f);
-        var models = list.ModelSpan;
-        for (int square = 0; square < 2; square++)
-        {
-            if (square == 1) { EndShadowBatch(); BeginShadowBatch(squareTexture); }
-            for (int i = 0; i < models.Length; i++)
-            {
-                var r = models[i];
-                if (!r.DrawsOwnShadow || r.Color.A <= 0f || (r.Shape == ModelShape.Box) != (square == 1)) continue;
-                PropShadow(r, frustum, lightDir, down);
-            }
-        }
+        var round = roundCasters.Span;
+        for (int i = 0; i < round.Length; i++) PropShadow(round[i], frustum, lightDir, down);
+        EndShadowBatch();
+        BeginShadowBatch(squareTexture);
+        var boxes = boxCasters.Span;
+        for (int i = 0; i < boxes.Length; i++) PropShadow(boxes[i], frustum, lightDir, down);
         EndShadowBatch();
 
         Rlgl.EnableBackfaceCulling();
@@ -412,8 +362,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
     }
 
-    static void EndShadowBatch()
+    void EndShadowBatch()
     {
+        Stats.BatchDraws++;
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -444,6 +395,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void PropShadow(ModelRenderer r, in Frustum frustum, Vec3 lightDir, float down)
     {
+        // Worked out again only when the prop moved, changed its size or shape, or the light turned:
+        // most props stand still, and the placement matrices of a thousand of them cost more than their shadows.
+        ref var s = ref r.shadow;
+        int version = r.Transform.WorldVersion;
+        if (!s.Known || s.Version != version || s.Size != r.Size || s.Shape != r.Shape || s.Light != lightDir)
+        {
+            s = new ShadowState { Known = true, Version = version, Size = r.Size, Shape = r.Shape, Light = lightDir };
+            s.Shows = FootprintOnGround(r, lightDir, down, out s.Ground, out s.U, out s.V, out s.Opacity);
+        }
+        if (!s.Shows) return;
+        float reach = MathF.Sqrt(s.U.LengthSquared() + s.V.LengthSquared());
+        if (!frustum.Intersects(new Vec3(s.Ground.X, 0, s.Ground.Z), reach)) return;
+        ShadowQuad(s.Ground, s.U, s.V, s.Opacity);
+    }
+
+    static bool FootprintOnGround(ModelRenderer r, Vec3 lightDir, float down, out Vec3 ground, out Vec3 u, out Vec3 v, out float opacity)
+    {
+        ground = u = v = default;
+        opacity = 0f;
         var w = r.WorldMatrix;
         var ax = new Vec3(w.M11, w.M12, w.M13) * 0.5f;
         var ay = new Vec3(w.M21, w.M22, w.M23) * 0.5f;
@@ -451,24 +421,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         var centre = new Vec3(w.M41, w.M42, w.M43);
         float bottom = centre.Y - (MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y));
         float fade = 1f - Math.Clamp(bottom / PropShadowFadeHeight, 0f, 1f);
-        if (fade <= 0f || centre.Y < -0.5f) return;
+        if (fade <= 0f || centre.Y < -0.5f) return false;
 
         // Keep the two axes with the longest shadows on the ground.
         float lx = Flat(ax).LengthSquared(), ly = Flat(ay).LengthSquared(), lz = Flat(az).LengthSquared();
-        Vec3 u, v;
         if (ly <= lx && ly <= lz) { u = Flat(ax); v = Flat(az); }
         else if (lx <= lz) { u = Flat(ay); v = Flat(az); }
         else { u = Flat(ax); v = Flat(ay); }
-        if (u.LengthSquared() < 1e-6f || v.LengthSquared() < 1e-6f) return;
+        if (u.LengthSquared() < 1e-6f || v.LengthSquared() < 1e-6f) return false;
 
         float height = MathF.Max(centre.Y, 0f);
-        var ground = centre + new Vec3(lightDir.X, 0, lightDir.Z) * (height / -down);
+        ground = centre + new Vec3(lightDir.X, 0, lightDir.Z) * (height / -down);
         float spread = r.Shape == ModelShape.Box ? SquareSpread : RoundSpread;
         u *= spread; v *= spread;
-        float reach = MathF.Sqrt(u.LengthSquared() + v.LengthSquared());
-        if (!frustum.Intersects(new Vec3(ground.X, 0, ground.Z), reach)) return;
-
-        ShadowQuad(ground, u, v, PropShadowOpacity * fade);
+        opacity = PropShadowOpacity * fade;
+        return true;
     }
 
     static Vec3 Flat(Vec3 a) => new(a.X, 0, a.Z);
@@ -539,11 +506,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var m in meshes) UnloadMesh(m);
-        foreach (var m in instancedMeshes) UnloadMesh(m);
+        DisposeMerged();
         UnloadTexture(roundTexture);
         UnloadTexture(squareTexture);
         // A material takes its shader and its map array with it.
         UnloadMaterial(litMaterial);
-        UnloadMaterial(litInstancedMaterial);
     }
 }

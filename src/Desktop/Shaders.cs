@@ -7,33 +7,21 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
+            // Merged geometry carries each part's colour in its vertices; a unit mesh has none and
+            // reads white, its colour coming from the material.
+            fragColor = vertexColor;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec3 fragPosition;
-        void main()
-        {
-            // Sizes are not uniform (a long thin fence rail), so normals need the inverse transpose.
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -47,6 +35,7 @@ internal static class Shaders
         #version 330
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -60,9 +49,10 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             float diffuse = clamp((dot(n, -lightDir) + 0.5) / 1.5, 0.0, 1.0);
             float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * diffuse);
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec3 lit = base * (ambient * sky + lightColor * diffuse);
             float fog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, distance(fragPosition, viewPosition)) : 0.0;
-            finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a * fragColor.a);
         }
         """;
 }

@@ -81,6 +81,7 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--headless --screenshot {top}/a.png", "zoo-ranger: --screenshot needs a window")]
     [InlineData("--screenshot {top}/a.jpg", "zoo-ranger: --screenshot writes a PNG")]
     [InlineData("--fullscreen --windowed", "zoo-ranger: --fullscreen and --windowed ask for opposite things: give one")]
+    [InlineData("--headless --bench-window", "zoo-ranger: --bench-window measures the window: leave out --headless")]
     [InlineData("--headless --assets {top}", "zoo-ranger: --assets {top}: no level data there")]
     [InlineData("--headless --frames 1 --assets {assets} --report {top}", "zoo-ranger: --report {top}: cannot write there: it is a folder")]
     [InlineData("--headless --frames 1 --assets {assets} --report {top}/settings.json/r.json", "zoo-ranger: --report {top}/settings.json/r.json: cannot write there")]

@@ -60,6 +60,7 @@ public static partial class UiRenderer
             // Render textures hold their rows bottom-up: a negative height reads them the right way round.
             var source = new Rectangle(0, 0, p.Width, -p.Height);
             f.ProArgs(L.X, L.Y, L.X1, L.Y1, out var dest, out var origin);
+            Uses(p.Target.Texture.Id);
             DrawTexturePro(p.Target.Texture, source, dest, origin, f.RayRotation, tint);
             return;
         }

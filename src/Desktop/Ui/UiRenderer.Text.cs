@@ -20,7 +20,7 @@ public static partial class UiRenderer
     sealed class TextLayout
     {
         public string? Source;
-        public byte[] Utf8 = new byte[64];
+        public byte[] Utf8 = new byte[128];
         public int[] LineStarts = new int[4];
         public float[] LineWidths = new float[4];
         public int LineCount;
@@ -90,11 +90,24 @@ public static partial class UiRenderer
         }
     }
 
+    /// <summary>Layouts made when the window opens: a label shown for the first time in play (a hint, a price, a window) takes one without allocating.</summary>
+    const int LayoutsMadeAhead = 512;
+    static readonly Stack<TextLayout> spareLayouts = MakeLayouts();
+
+    static Stack<TextLayout> MakeLayouts()
+    {
+        var s = new Stack<TextLayout>(LayoutsMadeAhead);
+        for (int i = 0; i < LayoutsMadeAhead; i++) s.Push(new TextLayout());
+        return s;
+    }
+
+    static TextLayout NewLayout() => spareLayouts.Count > 0 ? spareLayouts.Pop() : new TextLayout();
+
     static unsafe void DrawText(Text text, in ElementFrame f, EngineColor color)
     {
         var value = text.Value;
         if (string.IsNullOrEmpty(value)) return;
-        if (text.frontEndCache is not TextLayout layout) text.frontEndCache = layout = new TextLayout();
+        if (text.frontEndCache is not TextLayout layout) text.frontEndCache = layout = NewLayout();
         if (text.Wrap)
         {
             _ = text.LineCount;                       // breaks the lines anew if the text, size or width changed

@@ -36,6 +36,22 @@ public static partial class UiRenderer
 
     public static UiFonts Fonts => fonts;
 
+    /// <summary>
+    /// Draws the last <see cref="Draw"/> sent to the driver. raylib gathers the interface's quads
+    /// into one batch and starts a new draw whenever the texture changes (shapes, the font, a
+    /// picture) or a clip begins or ends; this counts those changes.
+    /// </summary>
+    public static int DrawCalls { get; set; }
+    const uint NoTexture = uint.MaxValue;
+    static uint lastTexture = NoTexture;
+
+    static void Uses(uint texture)
+    {
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        DrawCalls++;
+    }
+
     /// <summary>Where pictures are read from; by default the "ui" folder of the world's level data.</summary>
     public static string? PictureFolder
     {
@@ -53,7 +69,10 @@ public static partial class UiRenderer
         if (pictures.Folder == null && world.Scenes.Source is AssetLibrary library)
             pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
 
+        if (!ReferenceEquals(picturesLoadedFor, world.Scenes.ActiveScene)) LoadScenePictures(world, ui);
         frameCount = world.Time.FrameCount;
+        DrawCalls = 0;
+        lastTexture = NoTexture;
         screenHeight = GetScreenHeight();
         if (screenHeight <= 0) screenHeight = world.Input.ScreenSize.Y;
 
@@ -66,11 +85,34 @@ public static partial class UiRenderer
         DrawFocusRing(ui);
     }
 
+    static Scene? picturesLoadedFor;
+    static readonly List<UiImage> imagesOfScene = new(256);
+
+    /// <summary>
+    /// Loads every picture the scene's interface names, shown or not, in the frame the scene came
+    /// in: a window opened in play (a cage's upgrade window) then shows at once, without reading a
+    /// file and allocating in the middle of play.
+    /// </summary>
+    static void LoadScenePictures(World world, UiSystem ui)
+    {
+        picturesLoadedFor = world.Scenes.ActiveScene;
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            imagesOfScene.Clear();
+            canvases[i].SceneObject.GetComponentsInChildren(imagesOfScene, includeInactive: true);
+            foreach (var image in imagesOfScene)
+                if (!string.IsNullOrEmpty(image.Picture)) pictures.TryGet(image.Picture, out _);
+        }
+        imagesOfScene.Clear();
+    }
+
     /// <summary>Frees the font, the pictures and the camera views' pictures; the next <see cref="Draw"/> loads them again.</summary>
     public static void Unload()
     {
         fonts.Dispose();
         pictures.Dispose();
+        picturesLoadedFor = null;
         UnloadViewPictures();
     }
 
@@ -93,8 +135,14 @@ public static partial class UiRenderer
             if (!frame.IsVisible) continue;
             switch (g)
             {
-                case UiImage image: DrawImage(image, frame, color); break;
-                case Text text: DrawText(text, frame, color); break;
+                case UiImage image:
+                    Uses(!string.IsNullOrEmpty(image.Picture) && pictures.TryGet(image.Picture, out var picture) ? picture.Id : Rlgl.GetTextureIdDefault());
+                    DrawImage(image, frame, color);
+                    break;
+                case Text text:
+                    if (!string.IsNullOrEmpty(text.Value)) Uses(fonts.Font.Texture.Id);
+                    DrawText(text, frame, color);
+                    break;
                 case CameraView view: DrawCameraView(view, frame, ToRay(color), frameCount); break;
             }
         }
@@ -137,10 +185,20 @@ public static partial class UiRenderer
         if (clipCount == 0) return;
         clipCount--;
         if (clipCount > 0) ApplyClip(clips[clipCount - 1]);
-        else EndScissorMode();
+        else
+        {
+            EndScissorMode();
+            lastTexture = NoTexture;
+        }
     }
 
-    static void ApplyClip(Rectangle r) => BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+    static void ApplyClip(Rectangle r)
+    {
+        BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        // A change of clip sends what came before: the clipped element is a draw of its own.
+        DrawCalls++;
+        lastTexture = NoTexture;
+    }
 
     /// <summary>Is a band of the screen (y down) outside the clip in force, so that nothing drawn in it would show?</summary>
     static bool IsClippedAway(float top, float bottom)

@@ -13,9 +13,9 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledHookCalled;     // OnEnable ran and OnDisable has not yet
-    internal readonly int[] passSlots = { -1, -1, -1 };
-    internal List<Routine>? routines;
-    internal HookSet hooks;
+    [KeptAcrossCopies] internal readonly int[] passSlots = { -1, -1, -1 };
+    [KeptAcrossCopies] internal List<Routine>? routines;
+    [KeptAcrossCopies] internal HookSet hooks;
 
     /// <summary>Switching a behaviour off stops its per-frame hooks but not its routines.</summary>
     public bool Enabled

@@ -14,6 +14,9 @@ public abstract class EngineObject
     /// <summary>True from the moment <see cref="World.Destroy(EngineObject)"/> is called.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Which life of the object this is: a kept copy that comes back as a new one (<see cref="PooledCopies"/>) counts one up.</summary>
+    public int Generation { get; internal set; }
+
     public override string ToString() => $"{GetType().Name} '{Name}'";
 }
 

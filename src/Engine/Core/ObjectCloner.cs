@@ -74,7 +74,9 @@ internal static class ObjectCloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The copy has the room the original was given (a list sized ahead for what it will hold), not just its items.
+                int room = Math.Max(list.Count, value.GetType().GetProperty("Capacity")?.GetValue(value) as int? ?? 0);
+                var copy = (IList)Activator.CreateInstance(value.GetType(), room)!;
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }

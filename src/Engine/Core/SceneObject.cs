@@ -10,6 +10,8 @@ public sealed class SceneObject : EngineObject
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;
+    /// <summary>Destroyed in this frame as the root of a kept template's copy: its parts stay on it until it is known whether it is kept.</summary>
+    internal bool keepCandidate;
 
     public Transform Transform { get; }
     public World World { get; }

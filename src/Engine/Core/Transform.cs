@@ -84,6 +84,13 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>
+    /// Changes whenever the world placement is worked out anew (this transform or one above it
+    /// moved, turned, scaled or changed parent): a cache of what stands where (the window's merged
+    /// geometry) compares it with the value it was built from.
+    /// </summary>
+    internal int WorldVersion { get { Refresh(); return worldVersion; } }
+
     /// <summary>World scale, ignoring the shear that rotated non-uniform parents would give.</summary>
     public Vec3 LossyScale { get { Refresh(); return lossyScale; } }
 

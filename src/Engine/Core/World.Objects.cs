@@ -59,7 +59,7 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
         InstantiatedCount++;
-        var copy = ObjectCloner.CloneTree(this, original);
+        var copy = MakeCopy(original);
         if (parent == null)
         {
             // At the root the copy stands where the original stands (the same for a root or a template).
@@ -74,7 +74,7 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Vec3 position, Quat rotation, Transform? parent = null)
     {
         InstantiatedCount++;
-        var copy = ObjectCloner.CloneTree(this, original);
+        var copy = MakeCopy(original);
         // Placed while still detached, so that its hooks see it where it belongs. The copy keeps
         // the template's own scale relative to its new parent (a UI coin under a scaled canvas
         // grows with the canvas).
@@ -368,7 +368,15 @@ public sealed partial class World
                     for (int j = 0; j < comps.Count; j++)
                         if (comps[j] is Behaviour gone && gone.awoken) CallOnDestroy(gone);
                     if (o.Transform.Parent == null) o.scene?.roots.Remove(o);
-                    o.Transform.DetachFromParentForDestruction();
+                    if (IsKeepCandidate(o))
+                    {
+                        // Out of its scene and off its parent, but whole: it may be kept for the next copy.
+                        o.Transform.DetachFromParentForDestruction();
+                        RefreshSubtreeScene(o, null);
+                        o.keepCandidate = true;
+                        keepCandidates.Add(o);
+                    }
+                    else if (!InKeptTree(o)) o.Transform.DetachFromParentForDestruction();
                     break;
                 case Component c:
                     if (c is Behaviour b && b.awoken) CallOnDestroy(b);
@@ -377,6 +385,7 @@ public sealed partial class World
             }
         }
         destroyQueue.Clear();
+        if (keepCandidates.Count > 0) KeepOrFreeCandidates();
     }
 
     void CallOnDestroy(Behaviour b)

@@ -25,12 +25,17 @@ internal struct ColliderEntry
 internal sealed class UniformGrid
 {
     public const int MaxCellsPerCollider = 64;
+    /// <summary>Columns made beyond what the registered colliders need.</summary>
+    const int ColumnsAhead = 256;
+    /// <summary>Room in a new column: a packed pen (ten times a level's herd) fits without the column growing.</summary>
+    const int ColumnRoom = 32;
     const int CoordLimit = 1 << 30;
 
     public ColliderEntry[] Entries = new ColliderEntry[256];
     readonly Dictionary<long, List<int>> cells = new(1024);
     readonly Stack<List<int>> pool = new();
-    readonly List<int> oversized = new();
+    // Zones and big floors: a level has a few dozen at most.
+    readonly List<int> oversized = new(64);
     int reserved;
     float cellSize = 4f, inverse = 0.25f;
     int stamp;
@@ -87,7 +92,7 @@ internal sealed class UniformGrid
                 long key = Key(x, z);
                 if (!cells.TryGetValue(key, out var list))
                 {
-                    list = pool.Count > 0 ? pool.Pop() : new List<int>(16);
+                    list = pool.Count > 0 ? pool.Pop() : new List<int>(ColumnRoom);
                     cells.Add(key, list);
                 }
                 list.Add(slot);
@@ -110,9 +115,12 @@ internal sealed class UniformGrid
         reserved += e.Reserve;
         int lists = cells.Count + pool.Count;
         if (lists >= reserved) return;
-        cells.EnsureCapacity(reserved);
-        pool.EnsureCapacity(reserved);
-        for (; lists < reserved; lists++) pool.Push(new List<int>(16));
+        // Some room beyond: colliders switched on one by one in play (a mount changing body, a zone
+        // opening) then find the columns they need already made.
+        int target = reserved + ColumnsAhead;
+        cells.EnsureCapacity(target);
+        pool.EnsureCapacity(target);
+        for (; lists < target; lists++) pool.Push(new List<int>(ColumnRoom));
     }
 
     /// <summary>A slot leaves: its share of columns stays in the pool for the next one.</summary>

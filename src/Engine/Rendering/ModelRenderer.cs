@@ -51,6 +51,11 @@ public sealed class ModelRenderer : Behaviour, ISlotted
     int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
     internal bool shadowedByBlob;
 
+    /// <summary>The window's bookkeeping for this renderer (whether its geometry is merged with the still props, and where); nothing else reads it.</summary>
+    internal MergeState merge;
+    /// <summary>The window's last worked-out ground shadow of this renderer, with what it was worked out from.</summary>
+    internal ShadowState shadow;
+
     /// <summary>Local unit shape to world: the size, then the object's scale, rotation and position.</summary>
     public Matrix4x4 WorldMatrix
     {
@@ -95,6 +100,34 @@ public sealed class ModelRenderer : Behaviour, ISlotted
     }
 
     protected internal override void OnDisable() => RenderList.Of(World).Remove(this);
+}
+
+/// <summary>
+/// What the window remembers of a renderer from one frame to the next: the placement and looks its
+/// merged geometry was built from, how long it has stood still, and the merged block it is in.
+/// </summary>
+internal struct MergeState
+{
+    public int Version;
+    public Color Color;
+    public Vec3 Size;
+    public ModelShape Shape;
+    public int StillFrames;
+    /// <summary>The merged block holding this renderer's geometry, or −1: drawn on its own each frame.</summary>
+    public int Block;
+    /// <summary>The build of <see cref="Block"/> that merged it.</summary>
+    public int Generation;
+    public bool Known;
+}
+
+/// <summary>A prop's shadow on the ground as the window last worked it out, and the placement, size, shape and light it came from.</summary>
+internal struct ShadowState
+{
+    public bool Known, Shows;
+    public int Version;
+    public Vec3 Size, Light, Ground, U, V;
+    public ModelShape Shape;
+    public float Opacity;
 }
 
 /// <summary>

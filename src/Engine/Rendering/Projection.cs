@@ -107,6 +107,23 @@ public readonly struct Frustum
         return len > 0 ? p / len : p;
     }
 
+    /// <summary>
+    /// The planes that cut through the sphere (it lies partly outside each), as (normal, offset) with
+    /// the normal pointing in; returns how many were written. A sphere wholly inside has none.
+    /// </summary>
+    public int Crossing(Vec3 center, float radius, Span<Vector4> planes)
+    {
+        var p = new Vector4(center, 1f);
+        int n = 0;
+        Span<Vector4> all = stackalloc Vector4[] { left, right, bottom, top, near, far };
+        for (int i = 0; i < all.Length; i++)
+        {
+            float d = Vector4.Dot(all[i], p);
+            if (d < radius && n < planes.Length) planes[n++] = all[i];
+        }
+        return n;
+    }
+
     /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
     public bool Intersects(Vec3 center, float radius)
     {

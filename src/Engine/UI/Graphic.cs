@@ -16,7 +16,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The button whose state tints this graphic (pressed, switched off), if any.</summary>
     internal Button? tinter;
     /// <summary>The front end's per-element drawing data (measured text, loaded picture); never a setting.</summary>
-    internal object? frontEndCache;
+    [KeptAcrossCopies] internal object? frontEndCache;
 
     RectTransform? rect;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.UI;
@@ -43,8 +42,7 @@ public sealed class Text : Graphic
     /// </summary>
     public bool Wrap;
 
-    int shownNumber;
-    string? shownNumberText;
+    NumberTexts? numbers;
 
     // The wrapped lines, kept until the text, the size, the width or the measure changes.
     List<(int Start, int Length)>? lines;
@@ -58,13 +56,14 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
-    /// <summary>Shows a whole number in decimal digits; a new string is made only when the number changes.</summary>
+    // The world's number texts are made when its first label wakes (a load or a copy), not in play.
+    protected internal override void Awake() => numbers = NumberTexts.Of(World);
+
+    /// <summary>Shows a whole number in decimal digits, from the world's made texts: no new string for the numbers a game shows.</summary>
     public void SetValue(int number)
     {
-        if (shownNumberText != null && number == shownNumber && ReferenceEquals(Value, shownNumberText)) return;
-        shownNumber = number;
-        shownNumberText = number.ToString(CultureInfo.InvariantCulture);
-        Value = shownNumberText;
+        numbers ??= NumberTexts.Of(World);
+        Value = numbers.For(number);
     }
 
     /// <summary>

@@ -30,8 +30,8 @@ public sealed class BotRoutes
     int heapCount;
     int[] stamp = Array.Empty<int>();
     int search;
-    readonly List<Collider> overlaps = new();
-    readonly List<Vec3> route = new();
+    readonly List<Collider> overlaps = new(64);
+    readonly List<Vec3> route = new(64);
 
     /// <summary>The corners of the last route found, from the avatar to the goal.</summary>
     public IReadOnlyList<Vec3> Route => route;

@@ -14,11 +14,12 @@ public sealed class BotView
 {
     public World World { get; }
     public PlayerController? Player { get; private set; }
-    public readonly List<AnimalController> Animals = new();
-    public readonly List<AnimalsCollector> DropOffs = new();
-    public readonly List<Predator> Predators = new();
-    public readonly List<ZooRanger.Game.Economy.PayZoneBase> PayZones = new();
-    public readonly List<SpeedPowerup> Pickups = new();
+    // Room for a level's worth from the start: the bot's looks at the level allocate nothing as it fills.
+    public readonly List<AnimalController> Animals = new(512);
+    public readonly List<AnimalsCollector> DropOffs = new(16);
+    public readonly List<Predator> Predators = new(32);
+    public readonly List<ZooRanger.Game.Economy.PayZoneBase> PayZones = new(64);
+    public readonly List<SpeedPowerup> Pickups = new(32);
     /// <summary>The level's desk and its collection zone, or null in a level without them.</summary>
     public Checkout? Checkout { get; private set; }
     public ZooRanger.Game.Economy.MoneyReducer? Collector { get; private set; }

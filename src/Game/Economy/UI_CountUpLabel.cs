@@ -1,4 +1,3 @@
-using System.Globalization;
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Shell;
@@ -13,8 +12,8 @@ namespace ZooRanger.Game.Economy;
 /// </summary>
 /// <remarks>
 /// The count reaches a new value within <see cref="CatchUpTime"/> seconds, however far it has to
-/// go, so a big payment counts as briskly as a single coin. The digits of every number a counter
-/// shows are made once and kept by it, so counting costs no new string per frame.
+/// go, so a big payment counts as briskly as a single coin. The digits come from the world's number
+/// texts (<see cref="Text.SetValue"/>), so counting costs no new string per frame.
 /// </remarks>
 public sealed class UI_CountUpLabel : Behaviour
 {
@@ -44,9 +43,6 @@ public sealed class UI_CountUpLabel : Behaviour
     Vec3 restScale = Vec3.One;
     bool restKnown;
 
-    /// <summary>The digits of the numbers this counter has shown; emptied when it grows past <see cref="MaxKeptNumbers"/>.</summary>
-    readonly Dictionary<int, string> digits = new();
-    const int MaxKeptNumbers = 4096;
 
     /// <summary>Counts toward <paramref name="value"/>; the first value ever given is shown at once.</summary>
     public void Show(int value)
@@ -111,13 +107,6 @@ public sealed class UI_CountUpLabel : Behaviour
     void Write(int value)
     {
         var label = Label.IsPresent() ? Label : GetComponent<Text>();
-        if (label == null) return;
-        if (!digits.TryGetValue(value, out var text))
-        {
-            if (digits.Count >= MaxKeptNumbers) digits.Clear();
-            text = value.ToString(CultureInfo.InvariantCulture);
-            digits[value] = text;
-        }
-        label.Value = text;
+        label?.SetValue(value);
     }
 }

@@ -31,7 +31,8 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
     /// <summary>Zone in which visitors stand to look at the cage; replaced by the current level's on every SetLevel.</summary>
     public BoxCollider? CustomerWalkingZone;
     /// <summary>Animals that have come to rest inside and are for sale, in order of arrival.</summary>
-    public List<AnimalController> CurrentAnimals = new();
+    // Sized ahead for a full cage (ten times a level's herds in the benchmark): animals settling in allocate nothing.
+    public List<AnimalController> CurrentAnimals = new(256);
     /// <summary>Coins a visitor pays for one animal of this cage.</summary>
     public int CostPerAnimal = 1;
     /// <summary>What visitors turn to face while they stand at the cage.</summary>

@@ -31,7 +31,7 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
     /// <summary>The stack's coins in order; the index of a coin is its cell.</summary>
     internal List<SceneObject> MoneyInZone => stack.Coins;
     /// <summary>The line in order; index 0 is served. Visitors append themselves when they have their animal.</summary>
-    [State] public List<Customer> CustomerLine = new();
+    [State] public List<Customer> CustomerLine = new(64);
     /// <summary>True while the player stands at the desk and for 0.2 s after.</summary>
     [State] public bool CheckoutWorking;
     internal float _cd;

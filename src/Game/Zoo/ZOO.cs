@@ -15,9 +15,9 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     public Checkout MainCheckout = null!;
 
     /// <summary>Cages open to visitors, in order of registration. Cages append themselves when enabled; nothing removes them.</summary>
-    public List<Cage> ActiveCages = new();
+    public List<Cage> ActiveCages = new(16);
     /// <summary>Ordinary visitors whose objects are enabled.</summary>
-    public List<Customer> ActiveCustomers = new();
+    public List<Customer> ActiveCustomers = new(256);
     /// <summary>Rare visitors that have not paid yet.</summary>
     public List<RareCustomer> ActiveRareCustomers = new();
     /// <summary>Where every new visitor, ordinary or rare, is placed.</summary>
@@ -50,7 +50,7 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     /// <summary>Spacing of the rare line's slots.</summary>
     public float RareLineDistance;
     /// <summary>The rare line in order; index 0 stands at the head.</summary>
-    public List<RareCustomer> RareCustomerLine = new();
+    public List<RareCustomer> RareCustomerLine = new(64);
     internal float _rarecstmSpwm;
     /// <summary>The wild animals' area: scared animals' flight targets are brought into it. A box volume; it need not take part in physics.</summary>
     [Required] public BoxCollider WildAnimalWanderZone = null!;

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace ZooRanger.Desktop;
+
+/// <summary>
+/// The solid models in few draws. A model that has stood still (same place, size, shape and
+/// colour) for <see cref="StillPassesToMerge"/> frames joins the merged block of its patch of
+/// ground: fences, trees, rocks, hedges, the barn and the cages' walls end up as one mesh per
+/// patch, built once. A block is built again only when one of its models moves, changes its looks
+/// or is switched off (a bought level that shows or hides a part, a coin taken off the stack); the
+/// model is then drawn with the moving ones until it has stood still again. Everything else that
+/// is solid (animals, visitors, the ranger, flying coins) is merged afresh each frame into one
+/// vertex list on the CPU and drawn in one call per 65,535 vertices, whatever the colours.
+/// </summary>
+public sealed unsafe partial class SceneRenderer
+{
+    /// <summary>Frames a model must stand still before it is merged: a pause in a walk should not rebuild a block.</summary>
+    const int StillPassesToMerge = 45;
+    /// <summary>The side of a merged block's patch of ground, in world units: a few blocks fill the view.</summary>
+    const float BlockSide = 10f;
+    /// <summary>Room for indices beside the vertices: the unit meshes have fewer than five indices a vertex.</summary>
+    const int IndicesPerVertex = 6;
+
+    /// <summary>Blocks made when the window opens: a new patch of ground in play takes one without allocating.</summary>
+    const int BlocksMadeAhead = 1024;
+
+    sealed class Block
+    {
+        public MergedMesh[] Meshes = { MergedMesh.Still(), MergedMesh.Still() };
+        public int MeshCount;
+        /// <summary>Changes at each build: a member's record of the build it was merged in tells whether it is still drawn here.</summary>
+        public int Generation;
+        public int Members, SeenMembers;
+        public bool Dirty;
+        public Vec3 Centre;
+        public float Radius;
+    }
+
+    readonly MeshData[] unitData = new MeshData[Enum.GetValues<PrimitiveMesh>().Length];
+    readonly List<Block> blocks = new(BlocksMadeAhead);
+    readonly Block[] spareBlocks = MakeBlocks(BlocksMadeAhead);
+    readonly Dictionary<long, int> blockByPatch = new(2 * BlocksMadeAhead);
+    readonly GeometryList building = new(GeometryList.MaxVertices, GeometryList.MaxVertices * IndicesPerVertex);
+    readonly GeometryList moving = new(GeometryList.MaxVertices, GeometryList.MaxVertices * IndicesPerVertex);
+    readonly List<MergedMesh> movingMeshes = new(4);
+    int movingMeshesUsed;
+    int pass;
+    Vector3 eye;
+    CullView cullView;
+    float aspect;
+
+    /// <summary>Blocks of still models built again since the window opened: how often the still geometry churns.</summary>
+    public long BlockBuilds { get; private set; }
+
+    static Block[] MakeBlocks(int n)
+    {
+        var made = new Block[n];
+        for (int i = 0; i < n; i++) made[i] = new Block();
+        return made;
+    }
+
+    void LoadUnitData()
+    {
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) unitData[(int)kind] = PrimitiveMeshes.Build(kind);
+    }
+
+    /// <summary>Every solid standing model: still ones through their blocks, moving ones merged for this frame.</summary>
+    void DrawSolids(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
+    {
+        pass++;
+        eye = RaylibSpace.Point(view.Position);
+        cullView = new CullView(eye, RaylibSpace.Direction(view.Forward), view.Camera.FieldOfView, aspect);
+        moving.Clear();
+        movingMeshesUsed = 0;
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+
+        for (int i = 0; i < models.Length; i++)
+        {
+            var r = models[i];
+            if (Track(r)) continue;
+            if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
+            Stats.ModelsDrawn++;
+            AddParts(moving, r, flushWhenFull: true);
+        }
+
+        Span<Vector4> planes = stackalloc Vector4[6];
+        for (int b = 0; b < blocks.Count; b++)
+        {
+            var block = blocks[b];
+            // A member switched off, made see-through or flat is not seen in this frame's walk.
+            if (block.SeenMembers != block.Members) block.Dirty = true;
+            block.SeenMembers = 0;
+            if (block.Dirty) Build(models, block, b);
+            if (block.MeshCount == 0) continue;
+            if (!frustum.Intersects(block.Centre, block.Radius)) { Stats.ModelsCulled += block.Members; continue; }
+            Stats.ModelsDrawn += block.Members;
+            // A block at the edge of the view: its triangles off the screen are left out too, against
+            // the planes it straddles (in raylib's space: z mirrored).
+            int crossing = frustum.Crossing(block.Centre, block.Radius, planes);
+            for (int p = 0; p < crossing; p++) planes[p] = new Vector4(planes[p].X, planes[p].Y, -planes[p].Z, planes[p].W);
+            for (int m = 0; m < block.MeshCount; m++)
+            {
+                block.Meshes[m].CullFor(eye, cullView, building.Indices, planes[..crossing]);
+                if (block.Meshes[m].Draw(litMaterial)) Stats.MeshDraws++;
+            }
+        }
+        FlushMoving();
+    }
+
+    /// <summary>
+    /// Notes what the model looks like this frame. True when it is in a block (drawn with it); false
+    /// when it is to be drawn as a moving model, which it is from its first change until it has
+    /// stood still long enough to join the block of the patch it stands on.
+    /// </summary>
+    bool Track(ModelRenderer r)
+    {
+        ref var s = ref r.merge;
+        // A renderer merged in a block that was built again without it (it was switched off meanwhile) starts over.
+        if (!s.Known || (s.Block >= 0 && blocks[s.Block].Generation != s.Generation && !blocks[s.Block].Dirty))
+            s = new MergeState { Known = true, Block = -1, Version = r.Transform.WorldVersion - 1 };
+        int version = r.Transform.WorldVersion;
+        if (s.Version != version || s.Color != r.Color || s.Size != r.Size || s.Shape != r.Shape)
+        {
+            s.Version = version;
+            s.Color = r.Color;
+            s.Size = r.Size;
+            s.Shape = r.Shape;
+            s.StillFrames = 0;
+            if (s.Block >= 0) { blocks[s.Block].Dirty = true; s.Block = -1; }
+            return false;
+        }
+        if (s.Block >= 0)
+        {
+            blocks[s.Block].SeenMembers++;
+            return true;
+        }
+        if (++s.StillFrames < StillPassesToMerge) return false;
+        s.Block = BlockAt(r.Transform.Position);
+        var block = blocks[s.Block];
+        block.Dirty = true;
+        block.SeenMembers++;
+        return true;
+    }
+
+    int BlockAt(Vec3 p)
+    {
+        long x = (long)MathF.Floor(p.X / BlockSide), z = (long)MathF.Floor(p.Z / BlockSide);
+        long key = (x << 32) ^ (z & 0xffffffffL);
+        if (!blockByPatch.TryGetValue(key, out int index))
+        {
+            index = blocks.Count;
+            blocks.Add(index < spareBlocks.Length ? spareBlocks[index] : new Block());
+            blockByPatch[key] = index;
+        }
+        return index;
+    }
+
+    /// <summary>Builds a block again from the models that are in it and were seen this frame.</summary>
+    void Build(ReadOnlySpan<ModelRenderer> models, Block block, int index)
+    {
+        block.Dirty = false;
+        block.Generation++;
+        BlockBuilds++;
+        block.MeshCount = 0;
+        block.Members = 0;
+        building.Clear();
+        Vec3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < models.Length; i++)
+        {
+            var r = models[i];
+            ref var s = ref r.merge;
+            if (s.Block != index || r.Shape.IsFlat() || r.Color.A < 1f) continue;
+            s.Generation = block.Generation;
+            block.Members++;
+            var p = r.Transform.Position;
+            float radius = r.BoundingRadius;
+            min = Vector3.Min(min, p - new Vec3(radius));
+            max = Vector3.Max(max, p + new Vec3(radius));
+            AddParts(building, r, flushWhenFull: false, block);
+        }
+        LoadBlockMesh(block);
+        for (int m = block.MeshCount; m < block.Meshes.Length; m++) block.Meshes[m].Dispose();
+        block.Centre = (min + max) * 0.5f;
+        block.Radius = block.Members > 0 ? (max - min).Length() * 0.5f : 0f;
+    }
+
+    void LoadBlockMesh(Block block)
+    {
+        if (building.IndexCount == 0) return;
+        if (block.MeshCount == block.Meshes.Length)
+        {
+            Array.Resize(ref block.Meshes, block.Meshes.Length * 2);
+            for (int i = block.MeshCount; i < block.Meshes.Length; i++) block.Meshes[i] = MergedMesh.Still();
+        }
+        block.Meshes[block.MeshCount++].Load(building);
+        building.Clear();
+    }
+
+    /// <summary>A model's parts into a vertex list; a full list is drawn (moving models) or made a mesh of the block (still ones) first.</summary>
+    void AddParts(GeometryList list, ModelRenderer r, bool flushWhenFull, Block? block = null)
+    {
+        var color = RaylibSpace.Color(r.Color);
+        int n = r.WorldParts(parts);
+        for (int i = 0; i < n; i++)
+        {
+            var data = unitData[(int)parts[i].Mesh];
+            if (!list.Fits(data))
+            {
+                if (flushWhenFull) FlushMoving();
+                else LoadBlockMesh(block!);
+            }
+            list.Add(data, RaylibSpace.MirroredModel(parts[i].Local), color, eye, cullBackFaces: flushWhenFull);
+        }
+    }
+
+    /// <summary>Draws what the moving models' list holds and empties it.</summary>
+    void FlushMoving()
+    {
+        if (moving.IndexCount == 0) return;
+        if (movingMeshesUsed == movingMeshes.Count)
+            movingMeshes.Add(MergedMesh.Dynamic(GeometryList.MaxVertices, GeometryList.MaxVertices * IndicesPerVertex));
+        var mesh = movingMeshes[movingMeshesUsed++];
+        mesh.Refill(moving);
+        if (mesh.Draw(litMaterial)) Stats.MeshDraws++;
+        moving.Clear();
+    }
+
+    void DisposeMerged()
+    {
+        foreach (var b in blocks)
+            foreach (var m in b.Meshes) m.Dispose();
+        foreach (var m in movingMeshes) m.Dispose();
+    }
+}

@@ -1,0 +1,54 @@
+using ZooRanger.Engine.Core;
+using ZooRanger.Game.Autoplay;
+using ZooRanger.Game.Common;
+using ZooRanger.Game.Economy;
+using ZooRanger.TestKit;
+
+namespace ZooRanger.Game.Tests.Shell;
+
+/// <summary>The templates whose destroyed copies the world keeps (coins, flying coins, emoji) and the level played with them.</summary>
+public sealed class PooledTemplatesTests : IDisposable
+{
+    static readonly string[] Pooled = { "Coin", "PayCoin", "UiCoin", "Emoji_Heart", "Emoji_Smile", "Emoji_Star" };
+
+    readonly World world = new();
+
+    public PooledTemplatesTests() => world.Scenes.Source = GameAssets.Library();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Every_part_of_a_pooled_template_can_be_made_fresh_again()
+    {
+        var library = GameAssets.Library();
+        foreach (var name in Pooled)
+        {
+            var template = library.GetTemplate(world, name);
+            Assert.True(template.GetComponent<PooledCopies>() != null, $"{name} is not marked to be kept");
+            var kinds = new List<Component>();
+            template.GetComponentsInChildren(kinds, includeInactive: true);
+            foreach (var c in kinds)
+                Assert.True(FreshState.For(c.GetType()) != null, $"{name}: a {c.GetType().Name} cannot be made fresh, so its copies would never be kept");
+        }
+    }
+
+    [Fact]
+    public void Five_minutes_of_play_reuse_the_coins_and_keep_the_books()
+    {
+        world.Random.Seed(1);
+        world.Settings.SetInt("PrivacyAgreed", 1);
+        world.Scenes.LoadScene("Startup");
+        var bot = new Autopilot(world);
+        for (int frame = 0; frame < 300 * 60; frame++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60);
+        }
+        var log = PlayLog.Of(world);
+        Assert.Empty(world.Errors);
+        Assert.True(log.CoinsCollected > 0 && log.ZonesPaid > 0, $"collected {log.CoinsCollected}, zones paid {log.ZonesPaid}");
+        Assert.True(world.ReusedCount > log.CoinsCollected / 2, $"{world.ReusedCount} copies reused, {log.CoinsCollected} coins collected");
+        // Every coin is accounted for whether it was built or reused.
+        Assert.Equal(25 + log.MoneyEarned - log.MoneySpent, PlayerScript.Of(world)!.Money);
+    }
+}
