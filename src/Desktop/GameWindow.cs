@@ -170,7 +170,7 @@ public sealed partial class GameWindow
         {
             if (WindowShouldClose() || stop.IsCancellationRequested || world.QuitRequested) break;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            long newBefore = world.InstantiatedCount + world.SetUpCount;
+            long newBefore = NewThings(world);
 
             int fps = options.TargetFps ?? (world.TargetFrameRate > 0 ? world.TargetFrameRate : 60);
             if (fps != appliedFps) { SetTargetFPS(fps); appliedFps = fps; }
@@ -196,12 +196,19 @@ public sealed partial class GameWindow
             if (frame == 0) report.StartToFirstFrameMilliseconds = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds, 1);
             shot |= capture;
             clock.RecordDrawCalls(renderer.Stats.DrawCalls);
-            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, world.InstantiatedCount + world.SetUpCount != newBefore);
+            clock.RecordAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, NewThings(world) != newBefore);
         }
         // Closed by the player (or no frame at all): the picture asked for is the one on screen now.
         if (options.ScreenshotPath != null && !shot && !DrawFrame(renderer, capture: true)) return ExitCodes.Failure;
         return ExitCodes.Ok;
     }
+
+    /// <summary>
+    /// Copies made, set-ups run and routines started so far: a frame that adds to them brings something
+    /// new into play (a coin, a visitor, a capture's jump) and is told apart from the steady frames, as
+    /// the benchmark tells them apart.
+    /// </summary>
+    static long NewThings(World world) => world.InstantiatedCount + world.SetUpCount + world.Routines.StartedCount;
 
     /// <summary>F11: the full screen or the window, and the choice is kept for the next start.</summary>
     void ToggleFullscreen()

@@ -17,8 +17,10 @@ public enum NavPathStatus
 /// </summary>
 public sealed class NavPath
 {
-    Vec3[] points = new Vec3[8];
-    float[] toEnd = new float[8];     // length of the path from each point to the end
+    // Room for more corners than a walk across this game's field turns, so that a long path found in
+    // play does not grow the buffers on a frame that is otherwise steady.
+    Vec3[] points = new Vec3[32];
+    float[] toEnd = new float[32];    // length of the path from each point to the end
 
     public int Count { get; private set; }
     public NavPathStatus Status { get; internal set; }

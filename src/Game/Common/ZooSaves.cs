@@ -20,7 +20,7 @@ public sealed class ZooSaves
     World? world;
     bool read;
     SavedZoo? fromStore;
-    readonly ArrayBufferWriter<byte> latest = new(4096);
+    readonly ArrayBufferWriter<byte> latest = new(16384);
     bool hasLatest;
     bool fresh;
     SavedZoo.Totals totalsBase;

@@ -18,7 +18,7 @@ public sealed class UI_MainScreen : Behaviour
     public List<UI_AnimalCounter> Counters = new();
 
     /// <summary>The player's animals, fetched anew every frame into the same list.</summary>
-    readonly List<AnimalController> animals = new();
+    readonly List<AnimalController> animals = new(32);
 
     /// <summary>The money label's counter, looked up once per label.</summary>
     Text? countedLabel;

@@ -9,7 +9,7 @@ namespace ZooRanger.Game.Player;
 public partial class PlayerController
 {
     /// <summary>The animals never to aim at, rebuilt for every search (kept to spare a list per frame).</summary>
-    readonly List<AnimalController> targetExclusions = new();
+    readonly List<AnimalController> targetExclusions = new(512);
 
     static readonly Vec3 DesignatorLift = new(0f, 0.12f, 0f);
 

@@ -65,13 +65,13 @@ public partial class PlayerController : Behaviour
     /// <summary>The animal aimed at, or being jumped onto.</summary>
     internal AnimalController? target_animal;
     /// <summary>The followers, each at most once; index 0 follows the avatar directly.</summary>
-    internal readonly List<AnimalController> animals_chain = new();
+    internal readonly List<AnimalController> animals_chain = new(32);
     /// <summary>Every animal of a caged or the rare kind released toward a cage; never targeted again. It only grows.</summary>
-    internal readonly List<AnimalController> animals_in_zone = new();
+    internal readonly List<AnimalController> animals_in_zone = new(512);
     internal float capture_timer;
     /// <summary>The running jump (capture or dismount); set means a jump is under way. The routine clears it when it ends.</summary>
     internal Routine? captureCoroutine;
-    internal readonly List<Vec3> track_points = new();
+    internal readonly List<Vec3> track_points = new(32);
     internal Vec3 tail_point;
 
     // ---- optional effects (level data) ----
@@ -106,6 +106,8 @@ public partial class PlayerController : Behaviour
 
     protected override void Start()
     {
+        // Made now rather than on the first key press, which would otherwise allocate in play.
+        KeySteering.Of(World);
         tail_point = Transform.Position;
         ReadAuthoredEmissionRates();
         StartHeight = Transform.Position.Y;

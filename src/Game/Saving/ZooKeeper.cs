@@ -41,7 +41,7 @@ public sealed class ZooKeeper : Behaviour
     readonly List<(Cage Cage, string Id)> cages = new();
     readonly List<string> species = new();
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
-    readonly List<AnimalController> animals = new();
+    readonly List<AnimalController> animals = new(512);
     readonly List<MoneyReducer> collectors = new();
     readonly int[] levelUps = new int[64];
     Utf8JsonWriter? writer;
