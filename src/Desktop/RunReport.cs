@@ -48,6 +48,8 @@ public sealed class RunReport
     public SaveReport? Save { get; set; }
     /// <summary>The zoo as it stands at the end of the run, as it is kept; null when the level has none.</summary>
     [JsonPropertyName("zoo")] public ZooReport? Zoo { get; set; }
+    /// <summary>The layout audit: frames in which the display's elements, or labels and markers and the display, overlapped.</summary>
+    [JsonPropertyName("ui")] public UiReport Ui { get; set; } = new();
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
@@ -65,6 +67,7 @@ public sealed class RunReport
         world.FindAll(animals);
         Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
         Zoo = ZooRanger.Game.Saving.ZooKeeper.Of(world)?.ZooNow() is { } zoo ? ZooReport.Of(zoo, ZooRanger.Game.Zoo.ZOO.Of(world)) : null;
+        Ui = UiReport.Of(world);
         Play = PlayReport.Of(PlayLog.Of(world), ZooRanger.Game.Economy.PlayerScript.Of(world)?.Money,
             ZooRanger.Game.Zoo.ZOO.Of(world)?.CageLevels() ?? Array.Empty<int>());
     }
@@ -87,6 +90,30 @@ public sealed class AvatarReport
         var p = t.Position;
         var f = t.Forward;
         return new AvatarReport { Position = new[] { p.X, p.Y, p.Z }, Forward = new[] { f.X, f.Y, f.Z } };
+    }
+}
+
+public sealed class UiReport
+{
+    /// <summary>The screen the interface was laid out for at the end of the run, in pixels.</summary>
+    [JsonPropertyName("screen")] public int[] Screen { get; set; } = new int[2];
+    [JsonPropertyName("framesAudited")] public int FramesAudited { get; set; }
+    /// <summary>Frames with at least one overlap past the audit's few pixels.</summary>
+    [JsonPropertyName("overlapFrames")] public int OverlapFrames { get; set; }
+    /// <summary>The largest overlap seen, or null.</summary>
+    [JsonPropertyName("worst")] public string? Worst { get; set; }
+
+    public static UiReport Of(World world)
+    {
+        var screen = world.Input.ScreenSize;
+        var audit = world.FindService<ZooRanger.Engine.UI.UiSystem>()?.Audit;
+        return new UiReport
+        {
+            Screen = new[] { (int)screen.X, (int)screen.Y },
+            FramesAudited = audit?.FramesAudited ?? 0,
+            OverlapFrames = audit?.OverlapFrames ?? 0,
+            Worst = audit?.Worst,
+        };
     }
 }
 

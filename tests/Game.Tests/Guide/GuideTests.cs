@@ -182,7 +182,7 @@ public sealed class GuideTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(GuideStep.Move, false, GuideHint.Catch)]
-    [InlineData(GuideStep.Catch, false, GuideHint.Lead)]       // nothing to lead yet: the pointer shows an animal
+    [InlineData(GuideStep.Catch, false, GuideHint.Recatch)]    // nothing to lead: not "lead your animals" but catch one first
     [InlineData(GuideStep.Catch, true, GuideHint.Lead)]
     [InlineData(GuideStep.DropOff, true, GuideHint.More)]      // riding again after the first drop-off: not "lead" again
     [InlineData(GuideStep.DropOff, false, GuideHint.More)]
@@ -201,7 +201,7 @@ public sealed class GuideTests : IDisposable
         Assert.False(record.IsDone(GuideBehaviour.StepOf(expected)));
         var goal = Guide.Goal!;
         bool pointsAtDropOff = goal == Guide.DropOff!.Transform;
-        if (expected is GuideHint.Lead or GuideHint.More) Assert.Equal(riding, pointsAtDropOff);
+        if (expected is GuideHint.Lead or GuideHint.More or GuideHint.Recatch) Assert.Equal(riding, pointsAtDropOff);
     }
 
     [Fact]
