@@ -65,7 +65,7 @@ public sealed class UpgradeWindowTests : IDisposable
         rig.Wallet.Money = 1000;
         window.OnUpgradeClick();
         Assert.Equal(2, cage.Level);
-        Assert.Equal("Pigs MAX 12 MAX", Shown);
+        Assert.Equal("Pigs LVL3 MAX 12 MAX", Shown);      // the level reached beside MAX
         Assert.False(button.Interactable);
 
         window.OnUpgradeClick();
