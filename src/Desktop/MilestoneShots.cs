@@ -24,7 +24,7 @@ internal sealed class MilestoneShots
         ("drop-off", w => PlayLog.Of(w).ReleasedToCages > 0, 70),
         ("caged", w => PlayLog.Of(w).Caged > 0, 20),
         ("sale", w => PlayLog.Of(w).Sales > 0, 20),
-        ("coin-pile", w => PlayLog.Of(w).CoinsStacked >= 8, 10),
+        ("coin-pile", CoinPile, 10),
         ("coins-collected", w => PlayLog.Of(w).CoinsCollected > 0, 20),
         ("paying", w => PlayLog.Of(w).MoneySpent > 0, 30),
         ("zone-paid", w => PlayLog.Of(w).ZonesPaid > 0, 20),
@@ -32,6 +32,16 @@ internal sealed class MilestoneShots
         ("upgrade-window-short", WindowShort, 15),
         ("death", w => PlayLog.Of(w).Deaths > 0, 20),
     };
+
+    /// <summary>The ranger stands by the desk and a pile of coins waits on it.</summary>
+    static bool CoinPile(World w)
+    {
+        var desk = ZooRanger.Game.Zoo.ZOO.Of(w)?.MainCheckout;
+        var player = LevelManager.Of(w)?.player;
+        if (!desk.IsPresent() || !player.IsPresent()) return false;
+        var stack = desk.Stack;
+        return stack.Count >= 4 && Vec3.Distance(player.Transform.Position, stack.CellPosition(0)) < 9f;
+    }
 
     /// <summary>A prop stands faded between the camera and the ranger.</summary>
     static bool SeeThrough(World w) => w.FindFirst<ViewClearance>() is { Blocking: > 0 };

@@ -174,7 +174,11 @@ public sealed partial class Guide : Behaviour
         pulseTime += dt;
         shownFor += dt;
         var hint = Decide(player, out var goal);
-        if (Holds(player, hint)) { hint = Shown; goal = Goal; }
+        if (Holds(player, hint))
+        {
+            hint = Shown;
+            goal = Goal;
+        }
         Show(hint, goal);
         PlaceHint(dt);
         PlaceArrow(player);
@@ -253,31 +257,21 @@ public sealed partial class Guide : Behaviour
 
     /// <summary>
     /// Whether the line on show stays although the decision changed: it has been up for less than
-    /// <see cref="MinLineSeconds"/>, and neither is its step done nor does the state contradict it.
+    /// <see cref="MinLineSeconds"/> and its goal is not reached (its step is not done, and what it
+    /// asks for has not come about) nor does the state plainly contradict it (leading animals the
+    /// ranger no longer has).
     /// </summary>
     bool Holds(PlayerController player, GuideHint next)
     {
         var shown = Shown;
-        if (next == shown || shown == GuideHint.None || shownFor >= MinLineSeconds) return false;
-        if (TryStepOf(shown, out var step) && record.IsDone(step)) return false;
-        return StillTrue(player, shown);
-    }
-
-    /// <summary>What a line says still holds: the situation it was chosen for has not gone.</summary>
-    bool StillTrue(PlayerController player, GuideHint hint)
-    {
-        var checkout = ZOO.Of(World)?.MainCheckout;
-        return hint switch
+        if (next == shown || shown == GuideHint.None || next == GuideHint.None || shownFor >= MinLineSeconds) return false;
+        if (!TryStepOf(shown, out var step) || record.IsDone(step)) return false;
+        return shown switch
         {
             GuideHint.Lead => CarriesCageable(player),
             GuideHint.Recatch => !CarriesCageable(player),
-            GuideHint.More => !(checkout.IsPresent() && VisitorsWillPay(player)),
-            GuideHint.Desk => checkout.IsPresent() && VisitorsWillPay(player),
-            GuideHint.Collect => checkout.IsPresent() && checkout.CanGetOneMoney,
-            GuideHint.Pay => PlayerScript.Of(World) is { Money: > 0 } && NextPayZone() != null,
-            GuideHint.Move or GuideHint.Catch => true,
-            // A line from beyond the first steps holds only as long as its own decision does.
-            _ => false,
+            GuideHint.More => !VisitorsWillPay(player),
+            _ => true,
         };
     }
 

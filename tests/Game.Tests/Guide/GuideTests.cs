@@ -280,5 +280,51 @@ public sealed class GuideTests : IDisposable
         Assert.True(Vec3.Dot(g.Arrow.Forward, Flat(dropOff - p.Transform.Position)) > 0.999f, $"arrow {g.Arrow.Forward}");
     }
 
+    [Fact]
+    public void A_drop_off_of_a_follower_and_the_ridden_animal_goes_straight_to_the_desk_without_asking_for_more()
+    {
+        LeadingASheep();
+        var first = Player.CurrentAnimal!;
+        Ride(Wild(1));                                         // the first sheep follows, the second is ridden
+        Assert.Contains(first, Player.animals_chain);
+        var g = Guide;
+        var seen = new HashSet<GuideHint>();
+        Player.Transform.Position = g.DropOff!.Transform.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            Frames(1);
+            seen.Add(g.Shown);
+        }
+        // The follower is let go at once and the mount after the jump off it: two sheep for the cage, so a visitor will buy.
+        Assert.DoesNotContain(GuideHint.More, seen);
+        Assert.Equal(GuideHint.Desk, g.Shown);
+    }
+
+    [Fact]
+    public void A_line_stays_two_seconds_unless_its_goal_is_reached()
+    {
+        var record = GuideRecord.Of(world);
+        record.MarkDone(GuideStep.Move);
+        record.MarkDone(GuideStep.Catch);
+        record.MarkDone(GuideStep.DropOff);
+        Load();
+        var visitor = QueueVisitor(coins: 2);
+        Frames(2);
+        AssertShowing(GuideHint.Desk);
+
+        // The visitor goes before being served: nobody will pay now, but the line does not flash away.
+        Desk.CustomerLine.Remove(visitor);
+        visitor.SceneObject.SetActive(false);
+        Frames(50);                                            // a second
+        AssertShowing(GuideHint.Desk);
+        Frames(60);                                            // past two seconds: more animals first
+        AssertShowing(GuideHint.More);
+
+        // Its goal reached (a visitor in the line), "more" gives way at once.
+        QueueVisitor(coins: 2);
+        Frames(1);
+        AssertShowing(GuideHint.Desk);
+    }
+
     static Vec3 Flat(Vec3 v) => Vec3.Normalize(new Vec3(v.X, 0, v.Z));
 }
