@@ -50,16 +50,32 @@ export DISPLAY=:$display
 printf '{"PrivacyAgreed": 1}\n' > "$out/agreed.json"
 
 echo "== the upgrade window with too little money"
-"$game" --new-game --settings "$out/agreed.json" --window 1280x720 >/dev/null 2>&1 &
-run=$!
-sleep 5
-# From the start, west along the row of cages, then south into the sheep cage's info ring.
-xdotool keydown a; sleep 6.1; xdotool keyup a
-xdotool keydown s; sleep 1.4; xdotool keyup s
-sleep 1.2
-import -window root "$shots/upgrade-window.png"
-kill $run 2>/dev/null || true; wait $run 2>/dev/null || true
-echo "  upgrade-window.png"
+# Walked by keys in real time, so a busy machine can make the ranger miss the ring: the picture is
+# kept once the window's cream panel shows where it opens, after at most four tries.
+for try in 1 2 3 4; do
+  "$game" --new-game --settings "$out/agreed.json" --window 1280x720 >/dev/null 2>&1 &
+  run=$!
+  sleep 8
+  window=$(xdotool search --name "Zoo Ranger" | head -1)
+  xdotool windowactivate --sync "$window" 2>/dev/null || true
+  # From the start: south to just below the row of pay rings, west under them (clear of the locked
+  # plots' fences), then north into the sheep cage's info ring, and the picture before a horse
+  # from the stable nearby is caught.
+  xdotool keydown s; sleep 1.95; xdotool keyup s
+  xdotool keydown a; sleep 6.1; xdotool keyup a
+  xdotool keydown w; sleep 0.4; xdotool keyup w
+  sleep 0.3
+  import -window root "$out/window.png"
+  kill $run 2>/dev/null || true; wait $run 2>/dev/null || true
+  panel=$(convert "$out/window.png" -format '%[fx:int(255*p{1180,420}.r)] %[fx:int(255*p{1180,420}.b)]' info:)
+  read -r red blue <<< "$panel"
+  if [ "$red" -ge 240 ] && [ "$blue" -ge 200 ] && [ "$blue" -le 235 ]; then
+    cp "$out/window.png" "$shots/upgrade-window.png"
+    echo "  upgrade-window.png (try $try)"
+    break
+  fi
+  echo "  try $try missed the ring"
+done
 
 echo "== a loop of the bot playing"
 "$game" --autoplay --seed 3 --new-game --settings "$out/loop-settings.json" --window 1280x720 >/dev/null 2>&1 &

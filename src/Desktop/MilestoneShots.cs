@@ -24,7 +24,7 @@ internal sealed class MilestoneShots
         ("drop-off", w => PlayLog.Of(w).ReleasedToCages > 0, 70),
         ("caged", w => PlayLog.Of(w).Caged > 0, 20),
         ("sale", w => PlayLog.Of(w).Sales > 0, 20),
-        ("coin-pile", CoinPile, 10),
+        ("coin-pile", CoinPile, 2),
         ("coins-collected", w => PlayLog.Of(w).CoinsCollected > 0, 20),
         ("paying", w => PlayLog.Of(w).MoneySpent > 0, 30),
         ("zone-paid", w => PlayLog.Of(w).ZonesPaid > 0, 20),
@@ -33,14 +33,18 @@ internal sealed class MilestoneShots
         ("death", w => PlayLog.Of(w).Deaths > 0, 20),
     };
 
-    /// <summary>The ranger stands by the desk and a pile of coins waits on it.</summary>
+    /// <summary>The ranger stands by the desk and a pile of coins has come to rest on it.</summary>
     static bool CoinPile(World w)
     {
         var desk = ZooRanger.Game.Zoo.ZOO.Of(w)?.MainCheckout;
         var player = LevelManager.Of(w)?.player;
         if (!desk.IsPresent() || !player.IsPresent()) return false;
         var stack = desk.Stack;
-        return stack.Count >= 4 && Vec3.Distance(player.Transform.Position, stack.CellPosition(0)) < 9f;
+        if (stack.Count < 5 || Vec3.Distance(player.Transform.Position, stack.CellPosition(0)) >= 6f) return false;
+        int resting = 0;
+        for (int i = 0; i < stack.Count; i++)
+            if (stack.Coins[i].IsPresent() && stack.Coins[i].Transform.Position == stack.CellPosition(i)) resting++;
+        return resting >= 5;
     }
 
     /// <summary>A prop stands faded between the camera and the ranger.</summary>

@@ -100,6 +100,28 @@ public sealed partial class UiSystem : IFrameEndWork
         return false;
     }
 
+    /// <summary>
+    /// Whether <paramref name="footprint"/> lies on a shown label over the world (a group that keeps
+    /// clear of the display) other than <paramref name="except"/>; <paramref name="hit"/> is the first
+    /// such label's footprint. For a marker that must not hide the price it points at.
+    /// </summary>
+    public bool OverlapsWorldLabel(in Rect footprint, CanvasGroup? except, out Rect hit)
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g == except || !g.KeepClearOfHud || !g.IsActiveAndEnabled || g.EffectiveAlpha <= 0.01f || g.RectTransform is not { } rect) continue;
+            var r = rect.ScreenRect;
+            if (RectOverlap.Overlap(footprint, r) != Vec2.Zero)
+            {
+                hit = r;
+                return true;
+            }
+        }
+        hit = default;
+        return false;
+    }
+
     void IFrameEndWork.AfterEndOfFrame()
     {
         CollectHud();

@@ -312,28 +312,49 @@ public sealed partial class Guide
     /// <summary>
     /// A marker over its goal that would sit on an element of the display goes just under it
     /// instead: still pointing down when the goal itself lies below the element, pointing up at it
-    /// when the element covers the goal.
+    /// when the element covers the goal. One that would sit on a label over the world (the price
+    /// of the ring it points at) rises above the label, so the label's digits stay readable.
     /// </summary>
     void KeepUnderTheDisplay(Camera cam, ref Vec2 at, ref float angle)
     {
         var ui = UiSystem.Of(World);
         var m = Marker!.ScreenRect;
         float halfW = m.Width * 0.5f, halfH = m.Height * 0.5f;
+        markerGroup ??= MarkerContent.IsPresent() ? MarkerContent.GetComponent<CanvasGroup>() : null;
         for (int tries = 0; tries < 4; tries++)
         {
             var footprint = new Rect(at.X - halfW, at.Y - halfH, m.Width, m.Height);
+            bool onLabel = ui.OverlapsWorldLabel(footprint, markerGroup, out var label);
+            if (onLabel)
+            {
+                // Above the label; should that be under the display, the layering hides the marker: the label marks the goal already.
+                at.Y = label.YMax + halfH + 2f;
+                continue;
+            }
             if (!ui.OverlapsHud(footprint, null, out var r)) return;
+            float under = r.Y - halfH - 2f;
+            if (ui.OverlapsWorldLabel(new Rect(at.X - halfW, under - halfH, m.Width, m.Height), markerGroup, out _)) return;
             float goalY = cam.WorldToScreenPoint(Goal!.Position).Y;
-            at.Y = r.Y - halfH - 2f;
+            at.Y = under;
             angle = goalY < r.Y ? MathF.PI : 0f;
         }
+    }
+
+    CanvasGroup? markerGroup;
+
+    /// <summary>The marker's size on the screen however its pointer is turned: the square that holds it turned by 45°, its rim included.</summary>
+    Rect TurnedFootprint()
+    {
+        var m = Marker!.ScreenRect;
+        float side = MathF.Max(m.Width, m.Height) * 1.42f;
+        return new Rect(m.Center.X - side * 0.5f, m.Center.Y - side * 0.5f, side, side);
     }
 
     /// <summary>An edge marker that would cover a button or a label of the display slides in toward the middle of the screen until it stands clear.</summary>
     void SlideOffTheDisplay(ref Vec2 at, Vec2 center)
     {
         var ui = UiSystem.Of(World);
-        var m = Marker!.ScreenRect;
+        var m = TurnedFootprint();
         float halfW = m.Width * 0.5f, halfH = m.Height * 0.5f;
         var inward = center - at;
         float length = inward.Length();

@@ -150,7 +150,7 @@ public sealed partial class Guide : Behaviour
             yield return Wait.EndOfFrame;
             if (!Enabled) continue;
             Step(Time.DeltaTime);
-            if (record.AllDone)
+            if (record.AllDone && !HasLinesBeyondFirstSteps())
             {
                 // Nothing more to teach in this session: hidden for good, and no more work.
                 Show(GuideHint.None, null);
@@ -254,6 +254,16 @@ public sealed partial class Guide : Behaviour
     /// file of their own: called once the first steps are all done, it may set a hint and its goal.
     /// </summary>
     partial void DecideBeyondFirstSteps(PlayerController player, ref GuideHint hint, ref Transform? goal);
+
+    /// <summary>A file with lines beyond the first steps says so here, and the guide keeps working once the first steps are done.</summary>
+    partial void LinesBeyondFirstSteps(ref bool any);
+
+    bool HasLinesBeyondFirstSteps()
+    {
+        bool any = false;
+        LinesBeyondFirstSteps(ref any);
+        return any;
+    }
 
     /// <summary>
     /// Whether the line on show stays although the decision changed: it has been up for less than

@@ -238,9 +238,12 @@ public sealed class GuideTests : IDisposable
         var lifted = cam.WorldToScreenPoint(g.DropOff.Transform.Position + new Vec3(0, g.MarkerLift, 0));
         var marker = g.Marker!.Transform.Position;
         Assert.InRange(marker.X, lifted.X - 1, lifted.X + 1);
-        Assert.InRange(marker.Y, lifted.Y - 1, lifted.Y + g.MarkerBob + 1);
+        // Over the goal, or over the goal's own label ("DROP OFF HERE"), whose words it must not cover.
+        Assert.True(marker.Y >= lifted.Y - 1, $"marker at {marker.Y}, lifted point at {lifted.Y}");
         Assert.True(marker.Y > ground.Y + 20, "above the goal");
         Assert.True(g.MarkerIcon!.Up.Y < -0.99f, $"pointing down: {g.MarkerIcon.Up}");
+        var own = g.MarkerContent.GetComponent<ZooRanger.Engine.UI.CanvasGroup>();
+        Assert.False(ZooRanger.Engine.UI.UiSystem.Of(world).OverlapsWorldLabel(g.Marker.ScreenRect, own, out var label), $"the marker covers a label at {label}");
 
         // Far out in the field's north-east: the drop-off is behind and left, the marker on the edge points that way.
         p.Transform.Position = new Vec3(40, 0, 40);
