@@ -44,6 +44,8 @@ public sealed class CameraFollow : Behaviour
     public float attendSeconds = 5f;
     /// <summary>The view's centre never moves further than this from the ranger for that, in world units.</summary>
     public float attendReach = 14f;
+    /// <summary>A ranger who walks further than this from the animals walking in has moved on: the view follows him again.</summary>
+    public float attendLeaveDistance = 24f;
     /// <summary>Screens at least this wide for their height see the field as authored; narrower ones stand the camera further back.</summary>
     public float referenceAspect = 1.6f;
     /// <summary>How strongly a narrower screen pulls back: the distance grows with (reference / aspect) to this power.</summary>
@@ -115,10 +117,22 @@ public sealed class CameraFollow : Behaviour
     {
         shift = Vec3.Zero;
         if (attending.Count == 0 || attendShare <= 0f) return false;
-        var sum = Vec3.Zero;
+        var animals = Vec3.Zero;
+        var cages = Vec3.Zero;
         for (int i = 0; i < attending.Count; i++)
-            sum += attending[i].Transform.Position * 0.3f + attending[i].MyCage!.Transform.Position * 0.7f;
-        var toward = sum / attending.Count - at;
+        {
+            animals += attending[i].Transform.Position;
+            cages += attending[i].MyCage!.Transform.Position;
+        }
+        animals /= attending.Count;
+        cages /= attending.Count;
+        if (Transform_Extension.DistanceXZ(animals, at) > attendLeaveDistance)
+        {
+            attending.Clear();
+            return false;
+        }
+        // Between the animals and where they are going: both stay in the picture as they walk in.
+        var toward = (animals + cages) * 0.5f - at;
         toward.Y = 0f;
         shift = toward * attendShare;
         float length = shift.Length();

@@ -183,4 +183,33 @@ public sealed class DropOffViewTests : IDisposable
         Assert.Null(label.Showing);
         Assert.Equal("DROP OFF HERE", world.FindObject("DropOffLabel")!.Transform.Children[0].SceneObject.GetComponent<ZooRanger.Engine.UI.Text>()!.Value);
     }
+
+    [Fact]
+    public void A_ranger_who_runs_off_after_a_drop_off_is_followed_again_and_the_desk_stays_in_view()
+    {
+        GuideRecord.Of(world).MarkDone(GuideStep.Move);
+        world.Scenes.LoadScene("Scene");
+        Frames(2);
+        var p = LevelManager.Of(world)!.player!;
+        var all = new List<AnimalController>();
+        world.FindAll(all);
+        var sheep = all.First(a => a.AnimalType == 1 && !a.Caged);
+        p.Transform.Position = sheep.Transform.Position + new Vec3(1.5f, 0, 0);
+        if (!p.animal_detector.animals.Contains(sheep)) p.animal_detector.animals.Add(sheep);
+        p.target_animal = sheep;
+        p.capture_timer = p.captureTime;
+        Frames(40);
+        p.Transform.Position = world.FindObject("DropOff")!.Transform.Position;
+        Frames(30);
+        Assert.NotNull(sheep.MyCage);
+
+        // Straight to the desk while the sheep still walks in.
+        var ring = world.FindObject("CashierRing")!.Transform.Position;
+        p.Transform.Position = ring;
+        Frames(150);
+        var camera = Cameras.Main(world)!;
+        var stack = ZooRanger.Game.Zoo.ZOO.Of(world)!.MainCheckout.Stack.CellPosition(0);
+        var s = camera.WorldToScreenPoint(stack);
+        Assert.True(s.Y > camera.ScreenSize.Y * 0.15f && s.Y < camera.ScreenSize.Y, $"the desk's coins at {s}");
+    }
 }
