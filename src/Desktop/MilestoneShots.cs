@@ -21,14 +21,14 @@ internal sealed class MilestoneShots
     static readonly (string Name, Func<World, bool> Happened, int Delay)[] milestones =
     {
         ("capture", w => PlayLog.Of(w).Captures > 0, 20),
-        ("drop-off", w => PlayLog.Of(w).ReleasedToCages > 0, 70),
+        ("drop-off", w => PlayLog.Of(w).ReleasedToCages > 0, 140),
         ("caged", w => PlayLog.Of(w).Caged > 0, 20),
         ("sale", w => PlayLog.Of(w).Sales > 0, 20),
         ("coin-pile", CoinPile, 2),
         ("coins-collected", w => PlayLog.Of(w).CoinsCollected > 0, 20),
         ("paying", w => PlayLog.Of(w).MoneySpent > 0, 30),
         ("zone-paid", w => PlayLog.Of(w).ZonesPaid > 0, 20),
-        ("see-through", SeeThrough, 12),
+        ("see-through", SeeThrough, 1),
         ("upgrade-window-short", WindowShort, 15),
         ("death", w => PlayLog.Of(w).Deaths > 0, 20),
     };
@@ -40,15 +40,15 @@ internal sealed class MilestoneShots
         var player = LevelManager.Of(w)?.player;
         if (!desk.IsPresent() || !player.IsPresent()) return false;
         var stack = desk.Stack;
-        if (stack.Count < 5 || Vec3.Distance(player.Transform.Position, stack.CellPosition(0)) >= 6f) return false;
+        if (stack.Count < 4 || Vec3.Distance(player.Transform.Position, stack.CellPosition(0)) >= 8f) return false;
         int resting = 0;
         for (int i = 0; i < stack.Count; i++)
             if (stack.Coins[i].IsPresent() && stack.Coins[i].Transform.Position == stack.CellPosition(i)) resting++;
-        return resting >= 5;
+        return resting >= 4;
     }
 
-    /// <summary>A prop stands faded between the camera and the ranger.</summary>
-    static bool SeeThrough(World w) => w.FindFirst<ViewClearance>() is { Blocking: > 0 };
+    /// <summary>A prop has stood faded between the camera and the ranger for a moment (he stands behind it, not just runs past).</summary>
+    static bool SeeThrough(World w) => w.FindFirst<ViewClearance>() is { BlockedSeconds: >= 0.5f };
 
     /// <summary>The upgrade window is open on a cage whose next level costs more than the wallet holds.</summary>
     static bool WindowShort(World w)

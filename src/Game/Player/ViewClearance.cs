@@ -86,6 +86,8 @@ public sealed class ViewClearance : Behaviour
 
     /// <summary>Props in the way at the last frame.</summary>
     public int Blocking { get; private set; }
+    /// <summary>Seconds the view has had a prop in the way without a break (0 while clear).</summary>
+    public float BlockedSeconds { get; private set; }
 
     protected override void LateUpdate()
     {
@@ -115,6 +117,7 @@ public sealed class ViewClearance : Behaviour
             prop.SetOpacity(now < want ? MathF.Min(want, now + step) : MathF.Max(want, now - step));
         }
         Blocking = blocking;
+        BlockedSeconds = blocking > 0 ? BlockedSeconds + Time.UnscaledDeltaTime : 0f;
     }
 
     /// <summary>Whether the prop's cylinder comes within the margin of a line of sight from the eye to the ranger.</summary>
