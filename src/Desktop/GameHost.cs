@@ -67,6 +67,8 @@ public static class GameHost
             UrlOpener = new SystemUrlOpener(assets, report: message => Console.Error.WriteLine($"zoo-ranger: {message}")),
             Documents = new DocumentReader(assets),
         };
+        // Headless, the interface is laid out for the screen a window of that size would have (--window).
+        if (options.Headless) world.Input.ScreenSize = new Vec2(options.WindowWidth, options.WindowHeight);
         // A seed makes the run reproducible; without one, play differs from start to start.
         world.Random.Seed(options.Seed ?? Environment.TickCount);
         // Level files name the game's behaviours by kind; the kinds are found among the loaded

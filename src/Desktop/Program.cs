@@ -84,7 +84,7 @@ internal sealed class CommandLine
     readonly Option<int?> frames = WholeNumber("--frames", "Quit after this many frames.", 0, int.MaxValue);
     readonly Option<string?> report = new("--report") { Description = "On exit, write a JSON report of the run to this file (its folder is made if need be)." };
     readonly Option<string?> assets = new("--assets") { Description = "Folder of the level data (default: the assets folder beside the game)." };
-    readonly Option<string?> window = new("--window") { Description = "Size of the window, WIDTHxHEIGHT in pixels (default 1280x720)." };
+    readonly Option<string?> window = new("--window") { Description = "Size of the window, WIDTHxHEIGHT in pixels (default 1280x720); headless, the screen the interface is laid out for." };
     readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start on the full screen this time, whatever was chosen before (F11 switches and keeps the choice)." };
     readonly Option<bool> windowed = new("--windowed") { Description = "Start in a window this time, even if the full screen was chosen before." };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "Write the last frame drawn to this PNG file (its folder is made if need be)." };

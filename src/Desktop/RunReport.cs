@@ -58,6 +58,8 @@ public sealed class RunReport
     /// <summary>What each part of the window benchmark measured (<c>--bench-window</c> only).</summary>
     [JsonPropertyName("windowBenchmark"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public GameWindow.BenchResult[]? WindowBenchmark { get; set; }
+    /// <summary>The layout audit: frames in which the display's elements, or labels and markers and the display, overlapped.</summary>
+    [JsonPropertyName("ui")] public UiReport Ui { get; set; } = new();
     [JsonIgnore] public string? LastSceneLoaded { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
@@ -75,6 +77,7 @@ public sealed class RunReport
         world.FindAll(animals);
         Animals = new AnimalsReport { Count = animals.Count, Moved = animals.Sum(a => (double)a.DistanceWalked) };
         Zoo = ZooRanger.Game.Saving.ZooKeeper.Of(world)?.ZooNow() is { } zoo ? ZooReport.Of(zoo, ZooRanger.Game.Zoo.ZOO.Of(world)) : null;
+        Ui = UiReport.Of(world);
         Play = PlayReport.Of(PlayLog.Of(world), ZooRanger.Game.Economy.PlayerScript.Of(world)?.Money,
             ZooRanger.Game.Zoo.ZOO.Of(world)?.CageLevels() ?? Array.Empty<int>());
     }
@@ -97,6 +100,30 @@ public sealed class AvatarReport
         var p = t.Position;
         var f = t.Forward;
         return new AvatarReport { Position = new[] { p.X, p.Y, p.Z }, Forward = new[] { f.X, f.Y, f.Z } };
+    }
+}
+
+public sealed class UiReport
+{
+    /// <summary>The screen the interface was laid out for at the end of the run, in pixels.</summary>
+    [JsonPropertyName("screen")] public int[] Screen { get; set; } = new int[2];
+    [JsonPropertyName("framesAudited")] public int FramesAudited { get; set; }
+    /// <summary>Frames with at least one overlap past the audit's few pixels.</summary>
+    [JsonPropertyName("overlapFrames")] public int OverlapFrames { get; set; }
+    /// <summary>The largest overlap seen, or null.</summary>
+    [JsonPropertyName("worst")] public string? Worst { get; set; }
+
+    public static UiReport Of(World world)
+    {
+        var screen = world.Input.ScreenSize;
+        var audit = world.FindService<ZooRanger.Engine.UI.UiSystem>()?.Audit;
+        return new UiReport
+        {
+            Screen = new[] { (int)screen.X, (int)screen.Y },
+            FramesAudited = audit?.FramesAudited ?? 0,
+            OverlapFrames = audit?.OverlapFrames ?? 0,
+            Worst = audit?.Worst,
+        };
     }
 }
 

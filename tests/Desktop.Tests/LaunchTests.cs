@@ -207,6 +207,23 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void AHeadlessRunLaysTheInterfaceOutForTheWindowAskedFor_AndReportsItsLayoutAudit()
+    {
+        string report = Path.Combine(top, "ui.json");
+        File.WriteAllText(Path.Combine(top, "settings.json"), "{\"PrivacyAgreed\": 1}");
+
+        var (code, stderr) = Launch($"--headless --frames 60 --seed 1 --window 720x1280 --assets {{assets}} --report {report}");
+
+        Assert.Equal((ExitCodes.Ok, ""), (code, stderr));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var ui = doc.RootElement.GetProperty("ui");
+        Assert.Equal("[720,1280]", ui.GetProperty("screen").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+        Assert.True(ui.GetProperty("framesAudited").GetInt32() >= 50);
+        Assert.Equal(0, ui.GetProperty("overlapFrames").GetInt32());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, ui.GetProperty("worst").ValueKind);
+    }
+
+    [Fact]
     public void ALevelWithAByteOrderMark_Plays_AndAReportGoesIntoAFolderMadeForIt()
     {
         var scene = Path.Combine(assets, "scenes", "Scene.json");

@@ -30,6 +30,9 @@ internal static class Synth
         "step" => Step(),
         "hoof" => Hoof(),
         "click" => Click(),
+        "collect_start" => CollectStart(),
+        "drop_off" => DropOff(),
+        "refuse" => Refuse(),
         _ => null,
     };
 
@@ -158,6 +161,37 @@ internal static class Synth
         var b = Buffer(0.05f);
         Tone(b, 0f, 0.05f, 1400f, 1400f, 0.5f, SoftSquare, attack: 0.001f, decay: 0.012f);
         return Finish(b, 0.4f);
+    }
+
+    /// <summary>A shimmering upward rush of little coins: the pile starts pouring into the wallet.</summary>
+    static float[] CollectStart()
+    {
+        var b = Buffer(0.5f);
+        Noise(b, 0f, 0.35f, 0.18f, lowPassHz: 9000f, highPassHz: 3000f, attack: 0.02f, decay: 0.15f, seed: 31);
+        float[] notes = [1318.51f, 1567.98f, 1975.53f, 2637f];
+        for (int i = 0; i < notes.Length; i++)
+            Tone(b, 0.05f * i, 0.18f, notes[i], notes[i], 0.28f, Sine, attack: 0.002f, decay: 0.05f);
+        return Finish(b, 0.6f);
+    }
+
+    /// <summary>Two soft wooden knocks and a warm chord: animals handed over at the drop-off.</summary>
+    static float[] DropOff()
+    {
+        var b = Buffer(0.55f);
+        Noise(b, 0f, 0.04f, 0.35f, lowPassHz: 1800f, highPassHz: 300f, attack: 0.001f, decay: 0.015f, seed: 41);
+        Noise(b, 0.09f, 0.04f, 0.3f, lowPassHz: 1800f, highPassHz: 300f, attack: 0.001f, decay: 0.015f, seed: 42);
+        Tone(b, 0.12f, 0.4f, 523.25f, 523.25f, 0.3f, Triangle, attack: 0.01f, decay: 0.2f);
+        Tone(b, 0.12f, 0.4f, 659.26f, 659.26f, 0.25f, Triangle, attack: 0.01f, decay: 0.2f);
+        return Finish(b, 0.6f);
+    }
+
+    /// <summary>A low double buzz: not enough money for that.</summary>
+    static float[] Refuse()
+    {
+        var b = Buffer(0.3f);
+        Tone(b, 0f, 0.11f, 196f, 185f, 0.45f, SoftSquare, attack: 0.004f, decay: 0.05f);
+        Tone(b, 0.14f, 0.13f, 185f, 174.61f, 0.45f, SoftSquare, attack: 0.004f, decay: 0.06f);
+        return Finish(b, 0.5f);
     }
 
     // ---- the ambient loop ----

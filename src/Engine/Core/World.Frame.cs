@@ -10,7 +10,8 @@ public sealed partial class World
     /// scene loads that were waiting complete; physics steps at a fixed rate (each: set-ups,
     /// fixed-step hooks, then trigger events); device events; set-ups; updates; late updates;
     /// routines waiting for a frame or for seconds; routines waiting for the end of the frame;
-    /// then everything destroyed during the frame is freed.
+    /// the work that must see the frame's end (the interface's layering); then everything
+    /// destroyed during the frame is freed.
     /// </summary>
     public void Advance(float deltaSeconds)
     {
@@ -48,6 +49,11 @@ public sealed partial class World
         latePass.Run(this, PassKind.LateUpdate);
         Routines.RunFramePass();
         Routines.RunEndOfFramePass();
+        for (int i = 0; i < frameEndWork.Count; i++)
+        {
+            try { frameEndWork[i].AfterEndOfFrame(); }
+            catch (Exception e) { ReportError(e, null); }
+        }
         FlushDestroyed();
         Input.EndFrame();
     }

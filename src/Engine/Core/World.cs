@@ -13,6 +13,16 @@ public interface IFrameEvents
     void DispatchEvents();
 }
 
+/// <summary>
+/// Work that must see the frame as every hook and routine left it (the interface's layering over
+/// the world, once the labels have followed their points): runs after the end-of-frame routines,
+/// before destroyed objects are freed.
+/// </summary>
+public interface IFrameEndWork
+{
+    void AfterEndOfFrame();
+}
+
 /// <summary>The physics world: one fixed step, sending trigger events as it finds them.</summary>
 public interface IPhysicsStep
 {
@@ -84,6 +94,7 @@ public sealed partial class World : IDisposable
     /// <summary>Services of the engine's subsystems by kind (the UI canvas list, the navigation surface, ...).</summary>
     readonly Dictionary<Type, object> services = new();
     readonly List<IFrameEvents> eventSources = new(2);
+    readonly List<IFrameEndWork> frameEndWork = new(2);
 
     readonly BehaviourPass fixedPass = new(PassKind.FixedUpdate);
     readonly BehaviourPass updatePass = new(PassKind.Update);
@@ -128,6 +139,11 @@ public sealed partial class World : IDisposable
     public void AddEventSource(IFrameEvents source)
     {
         if (!eventSources.Contains(source)) eventSources.Add(source);
+    }
+
+    public void AddFrameEndWork(IFrameEndWork work)
+    {
+        if (!frameEndWork.Contains(work)) frameEndWork.Add(work);
     }
 
     // ---- errors ----

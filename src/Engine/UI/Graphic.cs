@@ -29,14 +29,38 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    /// <summary>The colour to draw with: <see cref="Color"/> times the tint of the button that drives this graphic.</summary>
+    /// <summary>
+    /// The colour to draw with: <see cref="Color"/> times the tint of the button that drives this
+    /// graphic, its alpha times that of the <see cref="CanvasGroup"/> it is in.
+    /// </summary>
     public Color DrawColor
     {
         get
         {
             var b = tinter;
-            return b != null && b.IsActiveAndEnabled ? Color * b.CurrentTint : Color;
+            var c = b != null && b.IsActiveAndEnabled ? Color * b.CurrentTint : Color;
+            var g = Group();
+            if (g == null) return c;
+            float a = g.EffectiveAlpha;
+            return a >= 1f ? c : c.WithAlpha(c.A * a);
         }
+    }
+
+    UiSystem? ui;
+    CanvasGroup? group;
+    int groupVersion = -1;
+
+    /// <summary>The nearest group at or above this graphic's object, looked up again only when a group was switched on or off.</summary>
+    CanvasGroup? Group()
+    {
+        var system = ui ??= World.FindService<UiSystem>();
+        if (system == null) return null;
+        if (groupVersion != system.groupVersion)
+        {
+            groupVersion = system.groupVersion;
+            group = system.HasGroups ? SceneObject.GetComponentInParent<CanvasGroup>() : null;
+        }
+        return group;
     }
 
     /// <summary>Would a press at this screen point (pixels, y up) land on this graphic, were nothing above it?</summary>

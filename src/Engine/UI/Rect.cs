@@ -19,3 +19,17 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Edges count as inside, so that two rectangles that touch both take a point on the seam.</summary>
     public bool Contains(Vec2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
+
+public static class RectOverlap
+{
+    /// <summary>How far two rectangles overlap along each axis (0 where they do not).</summary>
+    public static Vec2 Overlap(in Rect a, in Rect b)
+    {
+        float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? new Vec2(w, h) : Vec2.Zero;
+    }
+
+    /// <summary>The rectangle grown by <paramref name="margin"/> on every side (shrunk for a negative one).</summary>
+    public static Rect Grown(in Rect r, float margin) => new(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
+}

@@ -33,10 +33,16 @@ public static class Sfx
     public const string Hoof = "hoof";
     /// <summary>A setting changed in a menu (a volume step is heard at its new loudness).</summary>
     public const string Click = "click";
+    /// <summary>The collection zone starts taking coins off the stack.</summary>
+    public const string CollectStart = "collect_start";
+    /// <summary>Animals let off at the drop-off, counted on their way in.</summary>
+    public const string DropOff = "drop_off";
+    /// <summary>A button pressed that cannot do what it offers (too little money).</summary>
+    public const string Refuse = "refuse";
 
     /// <summary>Every cue the game posts; the front end has a sound for each.</summary>
     public static readonly IReadOnlyList<string> All =
-        [Capture, Jump, CoinStacked, CoinCollected, PayCoin, Unlock, Upgrade, WolfAlert, Death, Step, Hoof, Click];
+        [Capture, Jump, CoinStacked, CoinCollected, PayCoin, Unlock, Upgrade, WolfAlert, Death, Step, Hoof, Click, CollectStart, DropOff, Refuse];
 
     /// <summary>A sound made at a place in the level.</summary>
     public static void At(World world, string cue, Vec3 position, float volume = 1f, float pitch = 1f)

@@ -72,7 +72,9 @@ public sealed class CoinStack
             coin.Position = to;
             if (to != cell) continue;
             PlayLog.Of(world).CoinStacked();
-            Sfx.At(world, Sfx.CoinStacked, to);
+            // Each layer of the pile clinks a little higher, so a growing pile is heard growing.
+            int layer = i / Math.Max(1, Width * Length);
+            Sfx.At(world, Sfx.CoinStacked, to, pitch: 1f + 0.05f * Math.Min(layer, 12));
         }
     }
 }

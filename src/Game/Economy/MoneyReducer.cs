@@ -1,4 +1,5 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
@@ -35,6 +36,10 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     /// <summary>Added to the screen point at which a flying coin appears.</summary>
     [Setting] internal Vec3 _offset;
     internal Routine? _process;
+    /// <summary>The "+10" at the money label on each arrival. Optional.</summary>
+    public UI_MoneyPops? Pops;
+    /// <summary>Played when coins start to leave the stack: the first of a run, or the first after the stack ran dry. Optional.</summary>
+    public ParticleEffect? StartBurst;
 
     /// <summary>Collected coins still flying to the money label: each is the wallet's once it lands.</summary>
     public int CoinsInFlight { get; private set; }
@@ -60,12 +65,21 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
         // Read once per run: one wait for every coin of it.
         var wait = Wait.Seconds(_delay);
         var stack = _checkout.Stack;
+        bool flowing = false;
         while (true)
         {
             if (!stack.CanTake)
             {
+                flowing = false;
                 yield return Wait.NextFrame;
                 continue;
+            }
+            if (!flowing)
+            {
+                // The collection starts: a burst of sparkle over the stack and a rush of sound.
+                flowing = true;
+                if (StartBurst.IsPresent()) StartBurst.Play();
+                Sfx.At(World, Sfx.CollectStart, _checkout.Stack.CellPosition(Math.Max(stack.Count - 1, 0)));
             }
             SpawnUiMoney();
             World.Destroy(stack.TakeTop());
@@ -98,6 +112,7 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
             ?? throw new InvalidOperationException($"{SceneObject.Name}: a coin arrived and there is no wallet to credit");
         CoinsInFlight--;
         wallet.Earn(MoneyUnits.StackedCoin);
+        if (Pops.IsPresent()) Pops.Pop(MoneyUnits.StackedCoin);
         PlayLog.Of(World).CoinCollected();
         Sfx.Ui(World, Sfx.CoinCollected);
         World.Destroy(coin);

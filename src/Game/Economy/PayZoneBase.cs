@@ -1,8 +1,10 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Mathematics;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Common;
+using ZooRanger.Game.Player;
 
 namespace ZooRanger.Game.Economy;
 
@@ -27,6 +29,8 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
     /// <summary>Units whose coins have landed.</summary>
     public int Payed;
     /// <summary>Shows the price still to pay.</summary>
+    /// <summary>Played when the zone is paid off, with a lunge of the camera: the moment gets its beat. Optional.</summary>
+    public ParticleEffect? PaidBurst;
     public Text? RemainCostText;
     /// <summary>Units taken from the wallet whose coins are still in the air.</summary>
     int buffer;
@@ -163,11 +167,26 @@ public abstract class PayZoneBase : Behaviour, ISettingsAppliedHook, ITriggerSta
             Sfx.At(World, Sfx.PayCoin, target);
             ShowRemaining();
             buffer--;
-            if (Payed >= Cost) Complete();
+            if (Payed >= Cost)
+            {
+                Complete();
+                Celebrate();
+            }
         }
         Buffers.RemoveRange(kept, Buffers.Count - kept);
     }
 
     /// <summary>The label after a landing: what is left of the price.</summary>
+    /// <summary>The beat of a zone paid off: its burst (from the start again) and the camera's lunge.</summary>
+    void Celebrate()
+    {
+        if (PaidBurst.IsPresent())
+        {
+            PaidBurst.Stop();
+            PaidBurst.Play();
+        }
+        CameraFollow.Of(World)?.Punch();
+    }
+
     protected virtual void ShowRemaining() => RemainCostText?.SetValue(Cost - Payed);
 }

@@ -10,7 +10,7 @@ using ZooRanger.Game.Zoo;
 namespace ZooRanger.Game.Guide;
 
 /// <summary>What the guide's line says; each belongs to one <see cref="GuideStep"/> (<see cref="Guide.StepOf"/>).</summary>
-public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay }
+public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay, Recatch }
 
 /// <summary>
 /// Teaches the loop to a player who has never seen it: one short line of text and a pointer to
@@ -24,10 +24,15 @@ public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay }
 /// (<see cref="GuideRecord"/>); where that step cannot be done yet, the pointer shows what leads to
 /// it (an animal to catch before one can be led; more animals before visitors buy). Each step is
 /// marked done the first time the player does it, in whatever order, and every line belongs to
-/// one step, so no line comes back once its step was done. The guide works at the end of the frame, after every update and after the
-/// camera rig followed the avatar, so its marker never trails the picture.
+/// one step, so no line comes back once its step was done. A line never says what the state
+/// contradicts (leading animals the ranger does not have), and once shown it stays at least
+/// <see cref="MinLineSeconds"/> unless its goal is reached or the state contradicts it. The guide
+/// works at the end of the frame, after every update and after the camera rig followed the avatar,
+/// so its marker never trails the picture. What it shows (the line's place, the marker) lives in
+/// Guide.Display.cs; lines for what comes after the first steps join through
+/// <see cref="DecideBeyondFirstSteps"/> in a file of their own.
 /// </remarks>
-public sealed class Guide : Behaviour
+public sealed partial class Guide : Behaviour
 {
     // ---- where the goals are (level data) ----
 
@@ -52,6 +57,19 @@ public sealed class Guide : Behaviour
     public Text? HintText;
     /// <summary>Shown while there is a hint (the line's background and the line).</summary>
     public SceneObject? HintPanel;
+    /// <summary>
+    /// Places the line may stand in, first choice first (under the money, at the bottom edge): empty
+    /// elements of the line's canvas whose anchors, pivot, position and height the line takes, and
+    /// whose width is the most it may have. The line takes the first that overlaps no other element
+    /// of the display and covers no goal; without any, it stays where it was authored.
+    /// </summary>
+    public List<RectTransform> HintSlots = new();
+    /// <summary>Room between the line's text and its panel's ends, in canvas units (both ends together).</summary>
+    public float HintPadding = 48f;
+    /// <summary>A line stays at least this long, unless its goal is reached or the state contradicts it.</summary>
+    public float MinLineSeconds = 2f;
+    /// <summary>A line keeps a new place at least this long before it moves back, so it never jumps to and fro.</summary>
+    public float HintMoveHold = 1.5f;
     /// <summary>The arrow on the ground, in the world: placed beside the ranger and turned toward the goal. Author it pointing along +Z.</summary>
     public Transform? Arrow;
     /// <summary>How far from the ranger's centre the arrow lies, in world units, beyond the ridden animal's reach.</summary>
@@ -81,6 +99,8 @@ public sealed class Guide : Behaviour
     public string DeskText = "Stand at the desk while visitors wait to pay";
     public string CollectText = "Step into the ring by the coins to collect them";
     public string PayText = "Stand in the marked ring to pay for the next cage";
+    /// <summary>After a death or a drop-off, with nothing to lead: catch again first.</summary>
+    public string RecatchText = "Catch an animal, then lead it to the drop-off";
 
     /// <summary>How often the animal pointed at is chosen again, in seconds, so the pointer does not flicker between two.</summary>
     const float RepickInterval = 0.5f;
@@ -104,6 +124,7 @@ public sealed class Guide : Behaviour
     float repick;
     int lastStack = -1;
     float pulseTime;
+    float shownFor;
     bool shownOnce;
     Canvas? markerCanvas;
     RectTransform? hintRect;
@@ -129,7 +150,7 @@ public sealed class Guide : Behaviour
             yield return Wait.EndOfFrame;
             if (!Enabled) continue;
             Step(Time.DeltaTime);
-            if (record.AllDone)
+            if (record.AllDone && !HasLinesBeyondFirstSteps())
             {
                 // Nothing more to teach in this session: hidden for good, and no more work.
                 Show(GuideHint.None, null);
@@ -151,8 +172,15 @@ public sealed class Guide : Behaviour
         Observe(player);
         repick -= dt;
         pulseTime += dt;
+        shownFor += dt;
         var hint = Decide(player, out var goal);
+        if (Holds(player, hint))
+        {
+            hint = Shown;
+            goal = Goal;
+        }
         Show(hint, goal);
+        PlaceHint(dt);
         PlaceArrow(player);
         PlaceMarker(player);
     }
@@ -193,12 +221,13 @@ public sealed class Guide : Behaviour
         goal = null;
         if (!record.IsDone(GuideStep.Move)) return PointAtAnimal(player, GuideHint.Move, out goal);
         if (!record.IsDone(GuideStep.Catch)) return PointAtAnimal(player, GuideHint.Catch, out goal);
-        // Leading needs an animal to lead: until the ranger has one, the pointer shows where one is.
-        if (!record.IsDone(GuideStep.DropOff)) return ToDropOff(player, GuideHint.Lead, out goal);
+        // Leading needs an animal to lead: until the ranger has one (after a death, say), the line asks for a catch.
+        if (!record.IsDone(GuideStep.DropOff))
+            return CarriesCageable(player) ? PointAt(PlaceOf(DropOff), GuideHint.Lead, out goal) : PointAtAnimal(player, GuideHint.Recatch, out goal);
         var checkout = ZOO.Of(World)?.MainCheckout;
         if (!record.IsDone(GuideStep.Serve))
         {
-            if (checkout.IsPresent() && (checkout.CustomerLine.Count > 0 || ACageWillSell()))
+            if (checkout.IsPresent() && VisitorsWillPay(player))
                 return PointAt(DeskSpot.IsPresent() ? DeskSpot : checkout.Transform, GuideHint.Desk, out goal);
             // Nobody will buy yet: more animals first, caught and then led in.
             return ToDropOff(player, GuideHint.More, out goal);
@@ -213,8 +242,66 @@ public sealed class Guide : Behaviour
             var wallet = PlayerScript.Of(World);
             var zone = NextPayZone();
             if (wallet != null && wallet.Money > 0 && zone != null) return PointAt(zone.Transform, GuideHint.Pay, out goal);
+            return GuideHint.None;
         }
-        return GuideHint.None;
+        var beyond = GuideHint.None;
+        DecideBeyondFirstSteps(player, ref beyond, ref goal);
+        return beyond;
+    }
+
+    /// <summary>
+    /// Where lines for what comes after the first steps join (the next thing to buy or find), in a
+    /// file of their own: called once the first steps are all done, it may set a hint and its goal.
+    /// </summary>
+    partial void DecideBeyondFirstSteps(PlayerController player, ref GuideHint hint, ref Transform? goal);
+
+    /// <summary>A file with lines beyond the first steps says so here, and the guide keeps working once the first steps are done.</summary>
+    partial void LinesBeyondFirstSteps(ref bool any);
+
+    bool HasLinesBeyondFirstSteps()
+    {
+        bool any = false;
+        LinesBeyondFirstSteps(ref any);
+        return any;
+    }
+
+    /// <summary>
+    /// Whether the line on show stays although the decision changed: it has been up for less than
+    /// <see cref="MinLineSeconds"/> and its goal is not reached (its step is not done, and what it
+    /// asks for has not come about) nor does the state plainly contradict it (leading animals the
+    /// ranger no longer has).
+    /// </summary>
+    bool Holds(PlayerController player, GuideHint next)
+    {
+        var shown = Shown;
+        if (next == shown || shown == GuideHint.None || next == GuideHint.None || shownFor >= MinLineSeconds) return false;
+        if (!TryStepOf(shown, out var step) || record.IsDone(step)) return false;
+        return shown switch
+        {
+            GuideHint.Lead => CarriesCageable(player),
+            GuideHint.Recatch => !CarriesCageable(player),
+            GuideHint.More => !VisitorsWillPay(player),
+            _ => true,
+        };
+    }
+
+    /// <summary>
+    /// Someone will soon pay at the desk: a visitor waits in the line or walks there with an
+    /// animal, or a cage (counting the animals on their way in and the mount being let off at the
+    /// drop-off) holds two of its own, so a visitor will buy one.
+    /// </summary>
+    bool VisitorsWillPay(PlayerController player)
+    {
+        var zoo = ZOO.Of(World);
+        if (zoo == null) return false;
+        if (zoo.MainCheckout.IsPresent() && zoo.MainCheckout.CustomerLine.Count > 0) return true;
+        var visitors = zoo.ActiveCustomers;
+        for (int i = 0; i < visitors.Count; i++)
+        {
+            var v = visitors[i];
+            if (v.IsPresent() && v.IsActiveAndEnabled && v.headToCheckout && !v.Paid && !v.gaveUp) return true;
+        }
+        return ACageWillSell(player);
     }
 
     GuideHint ToDropOff(PlayerController player, GuideHint hint, out Transform? goal)
@@ -250,14 +337,16 @@ public sealed class Guide : Behaviour
     }
 
     /// <summary>A cage holds two animals or more that are its own and unsold: a visitor will buy one (never the last).</summary>
-    bool ACageWillSell()
+    bool ACageWillSell(PlayerController player)
     {
         var zoo = ZOO.Of(World);
         if (zoo == null) return false;
         var cages = zoo.ActiveCages;
+        // The ridden animal, in the jump off it at the drop-off, is on its way to its cage too.
+        var letOff = player.dismountInProgress ? player.CurrentAnimal : null;
         for (int c = 0; c < cages.Count; c++)
         {
-            int n = 0;
+            int n = letOff != null && letOff.AnimalType == cages[c].AnimalType ? 1 : 0;
             for (int i = 0; i < animals.Count; i++)
             {
                 var a = animals[i];
@@ -330,181 +419,4 @@ public sealed class Guide : Behaviour
         return false;
     }
 
-    // ---- what it shows ----
-
-    void Show(GuideHint hint, Transform? goal)
-    {
-        Goal = goal;
-        if (hint == Shown && shownOnce) return;
-        shownOnce = true;
-        Shown = hint;
-        // The texts are the level's own strings: a change of hint costs no new string.
-        if (HintText.IsPresent() && hint != GuideHint.None) HintText.Value = TextOf(hint);
-        if (HintPanel.IsPresent()) HintPanel.SetActive(hint != GuideHint.None);
-        if (hint == GuideHint.None)
-        {
-            if (Arrow.IsPresent()) Arrow.SceneObject.SetActive(false);
-            SetMarkerShown(false);
-        }
-    }
-
-    /// <summary>The step a hint teaches: it is shown only while that step has not been done.</summary>
-    public static GuideStep StepOf(GuideHint hint) => hint switch
-    {
-        GuideHint.Move => GuideStep.Move,
-        GuideHint.Catch => GuideStep.Catch,
-        GuideHint.Lead => GuideStep.DropOff,
-        GuideHint.More or GuideHint.Desk => GuideStep.Serve,
-        GuideHint.Collect => GuideStep.Collect,
-        GuideHint.Pay => GuideStep.Pay,
-        _ => throw new ArgumentOutOfRangeException(nameof(hint), hint, "no hint, no step"),
-    };
-
-    public string TextOf(GuideHint hint) => hint switch
-    {
-        GuideHint.Move => MoveText,
-        GuideHint.Catch => CatchText,
-        GuideHint.Lead => LeadText,
-        GuideHint.More => MoreText,
-        GuideHint.Desk => DeskText,
-        GuideHint.Collect => CollectText,
-        GuideHint.Pay => PayText,
-        _ => "",
-    };
-
-    float Pulse => PulsePeriod > 0f ? 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * pulseTime / PulsePeriod) : 0f;
-
-    void PlaceArrow(PlayerController player)
-    {
-        if (!Arrow.IsPresent()) return;
-        var from = player.Transform.Position;
-        bool show = Goal.IsPresent() && Transform_Extension.DistanceXZ(from, Goal.Position) > ArrowHideWithin;
-        Vec3 dir = default;
-        if (show)
-        {
-            var to = WayTo(from, Goal!.Position);
-            dir = new Vec3(to.X - from.X, 0f, to.Z - from.Z);
-            float d = dir.Length();
-            show = d > 1e-3f;
-            if (show) dir /= d;
-        }
-        if (Arrow.SceneObject.ActiveSelf != show) Arrow.SceneObject.SetActive(show);
-        if (!show) return;
-        float reach = ArrowDistance + MountReach(player) + ArrowPulse * Pulse;
-        Arrow.SetPositionAndRotation(new Vec3(from.X, from.Y, from.Z) + dir * reach, Motion.FacingRotation(dir));
-    }
-
-    /// <summary>Where to head for from <paramref name="from"/>: the nearest passage the way to the goal must go through, or the goal.</summary>
-    Vec3 WayTo(Vec3 from, Vec3 goal)
-    {
-        var best = goal;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < Passages.Count; i++)
-        {
-            var p = Passages[i];
-            if (!p.IsPresent()) continue;
-            var at = p.Position;
-            var across = p.Forward;
-            if (Vec3.Dot(from - at, across) * Vec3.Dot(goal - at, across) >= 0f) continue;
-            float d = Transform_Extension.DistanceXZ(from, at);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = at;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>How far the ridden animal reaches on the ground, so the arrow lies clear of it.</summary>
-    float MountReach(PlayerController player)
-    {
-        var mount = player.CurrentAnimal;
-        if (mount != sizedMount)
-        {
-            sizedMount = mount;
-            mountReach = mount != null && mount.TryGetComponent<KindStyle>(out var style) ? style.Radius : 0f;
-        }
-        return mountReach;
-    }
-
-    void PlaceMarker(PlayerController player)
-    {
-        if (!Marker.IsPresent()) return;
-        var cam = Cameras.Main(World);
-        if (!Goal.IsPresent() || cam == null)
-        {
-            SetMarkerShown(false);
-            return;
-        }
-        float k = markerCanvas.IsPresent() ? markerCanvas.ScaleFactor : 1f;
-        var screen = cam.ScreenSize;
-        var point = Goal.Position + new Vec3(0f, MarkerLift, 0f);
-        var s = cam.WorldToScreenPoint(point);
-        float margin = EdgeMargin * k;
-        bool inView = s.Z > cam.NearClip && s.X >= margin && s.X <= screen.X - margin && s.Y >= margin && s.Y <= screen.Y - margin;
-
-        Vec2 at;
-        float angle;
-        if (inView)
-        {
-            // The ranger's own target already wears a marker of its own.
-            if (player.target_animal.IsPresent() && Goal == player.target_animal.Transform)
-            {
-                SetMarkerShown(false);
-                return;
-            }
-            at = new Vec2(s.X, s.Y + MarkerBob * k * Pulse);
-            angle = MathF.PI;       // pointing down at the goal
-            KeepClearOfHint(cam, ref at, ref angle);
-        }
-        else
-        {
-            // The goal's direction across the view, whether it lies in front of the camera or behind it.
-            var rel = point - cam.Position;
-            float dx = Vec3.Dot(rel, cam.Transform.Right), dy = Vec3.Dot(rel, cam.Transform.Up);
-            float len = MathF.Sqrt(dx * dx + dy * dy);
-            if (!(len > 1e-4f))
-            {
-                SetMarkerShown(false);
-                return;
-            }
-            dx /= len;
-            dy /= len;
-            var center = screen * 0.5f;
-            float halfW = MathF.Max(center.X - margin, 0f), halfH = MathF.Max(center.Y - margin, 0f);
-            float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? halfW / MathF.Abs(dx) : float.MaxValue,
-                                MathF.Abs(dy) > 1e-6f ? halfH / MathF.Abs(dy) : float.MaxValue);
-            float nudge = MarkerBob * k * Pulse;
-            at = center + new Vec2(dx, dy) * (t - nudge);
-            angle = MathF.Atan2(-dx, dy);
-        }
-        MarkerAtEdge = !inView;
-        var mt = Marker.Transform;
-        mt.Position = new Vec3(at.X, at.Y, mt.Position.Z);
-        (MarkerIcon.IsPresent() ? MarkerIcon : mt).LocalRotation = Quat.CreateFromAxisAngle(Vec3.UnitZ, angle);
-        SetMarkerShown(true);
-    }
-
-    /// <summary>
-    /// A marker that would sit on the hint line goes just under it instead: still pointing down
-    /// when the goal itself lies below the line, pointing up at it when the line covers the goal.
-    /// </summary>
-    void KeepClearOfHint(Camera cam, ref Vec2 at, ref float angle)
-    {
-        var hint = hintRect;
-        if (!hint.IsPresent() || !hint.SceneObject.ActiveInHierarchy) return;
-        var r = hint.ScreenRect;
-        var m = Marker!.ScreenRect;
-        float halfW = m.Width * 0.5f, halfH = m.Height * 0.5f;
-        if (at.X + halfW < r.X || at.X - halfW > r.XMax || at.Y + halfH < r.Y || at.Y - halfH > r.YMax) return;
-        float goalY = cam.WorldToScreenPoint(Goal!.Position).Y;
-        at.Y = r.Y - halfH;
-        angle = goalY < r.Y ? MathF.PI : 0f;
-    }
-
-    void SetMarkerShown(bool shown)
-    {
-        if (MarkerContent.IsPresent() && MarkerContent.ActiveSelf != shown) MarkerContent.SetActive(shown);
-    }
 }

@@ -24,6 +24,12 @@ public sealed class UI_GlobalCanvas : Behaviour
     public PrivacyPolicy privacyPolicyWindow = null!;
     /// <summary>On the loading screen: the kept zoo the level comes back with ("Continue: 340 coins · 3 cages open"). Optional.</summary>
     [Setting] Text? ContinueLine = null;
+    /// <summary>
+    /// The loading screen's words (the title, the "Loading..." line): hidden while the consent
+    /// window is up, so the first screen is the card and nothing that says it is still loading.
+    /// </summary>
+    [Setting] List<SceneObject> HiddenUnderConsent = new();
+    bool consentShown;
 
 
     /// <summary>Whether the loading screen is up; false when there is none.</summary>
@@ -52,5 +58,14 @@ public sealed class UI_GlobalCanvas : Behaviour
     public void OffLoadingScreen()
     {
         if (LoadingScreen.IsPresent()) LoadingScreen.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        bool shown = privacyPolicyWindow.IsPresent() && privacyPolicyWindow.SceneObject.ActiveInHierarchy;
+        if (shown == consentShown) return;
+        consentShown = shown;
+        for (int i = 0; i < HiddenUnderConsent.Count; i++)
+            if (HiddenUnderConsent[i].IsPresent()) HiddenUnderConsent[i].SetActive(!shown);
     }
 }

@@ -40,16 +40,23 @@ public sealed class FirstRunTests : IDisposable
         var canvas = UI_GlobalCanvas.Of(world)!;
         Assert.True(canvas.IsLoadingScreenShown);
         Assert.True(canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy);
+        // The card is the first screen: the loading screen's words (its title, "Loading...") wait under it, hidden.
         var title = world.FindObject("Title")!.GetComponent<ZooRanger.Engine.UI.Text>()!;
+        var loading = world.FindObject("Loading")!.GetComponent<ZooRanger.Engine.UI.Text>()!;
         Assert.Equal("Zoo Ranger", title.Value);
-        Assert.True(title.SceneObject.ActiveInHierarchy);
+        Assert.False(title.SceneObject.ActiveInHierarchy);
+        Assert.False(loading.SceneObject.ActiveInHierarchy);
 
         var consent = new ConsentGoal(world);
+        bool loadingSaid = false;
         for (int i = 0; i < 60 && Active(world) == "Startup"; i++)
         {
             consent.BeforeFrame();
             world.Advance(Dt);
+            // Once agreed, the level loads under the loading screen's own words.
+            loadingSaid |= !canvas.privacyPolicyWindow.SceneObject.ActiveInHierarchy && loading.SceneObject.ActiveInHierarchy;
         }
+        Assert.True(loadingSaid);
         Assert.Equal("Scene", Active(world));
         Assert.False(canvas.IsLoadingScreenShown);
         Assert.Contains("\"PrivacyAgreed\": 1", File.ReadAllText(path));

@@ -10,6 +10,7 @@ public class FrameOrderTests
         using var world = new World();
         world.Physics = new RecordingPhysics(world);
         world.AddEventSource(new RecordingEvents(world));
+        world.AddFrameEndWork(new RecordingFrameEnd(world));
         var a = world.Spawn("A");
         a.OnStartDo = r =>
         {
@@ -30,11 +31,13 @@ public class FrameOrderTests
             "1 A.Update", "1 A.LateUpdate",
             // the next-frame routine waits for frame 2; the end-of-frame one resumes in this frame's end pass
             "1 A.routine:end",
+            // the interface's layering sees the frame as every routine left it
+            "1 frameEnd.Work",
             "2 A.FixedUpdate", "2 physics.Step", "2 events.Dispatch",
-            "2 A.Update", "2 A.LateUpdate", "2 A.routine:next", "2 A.routine:end",
+            "2 A.Update", "2 A.LateUpdate", "2 A.routine:next", "2 A.routine:end", "2 frameEnd.Work",
             // frame 3: it destroys itself in Update: switched off at once, no late update, routines stopped, freed last
             "3 A.FixedUpdate", "3 physics.Step", "3 events.Dispatch",
-            "3 A.Update", "3 A.OnDisable", "3 A.OnDestroy",
+            "3 A.Update", "3 A.OnDisable", "3 frameEnd.Work", "3 A.OnDestroy",
         }, world.Log().Entries);
     }
 

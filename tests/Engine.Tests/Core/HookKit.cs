@@ -83,6 +83,13 @@ public sealed class RecordingEvents : IFrameEvents
     public void DispatchEvents() => world.GetService<HookLog>().Add(world, "events", "Dispatch");
 }
 
+public sealed class RecordingFrameEnd : IFrameEndWork
+{
+    readonly World world;
+    public RecordingFrameEnd(World world) { this.world = world; }
+    public void AfterEndOfFrame() => world.GetService<HookLog>().Add(world, "frameEnd", "Work");
+}
+
 public static class WorldKit
 {
     public static Recorder Spawn(this World world, string name, Transform? parent = null)

@@ -75,6 +75,43 @@ public sealed class MoneyCollectionTests : IDisposable
     }
 
     [Fact]
+    public void Every_arrival_pops_its_amount_at_the_money_label_and_a_collection_starts_with_a_burst()
+    {
+        var hud = scene.World.CreateObject("Pops");
+        hud.AddComponent<Canvas>();
+        var pops = hud.AddComponent<UI_MoneyPops>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = scene.World.CreateObject("Pop" + i, hud.Transform);
+            o.AddComponent<RectTransform>();
+            pops.Pops.Add(o.AddComponent<Text>());
+        }
+        zone.Pops = pops;
+        var burst = scene.World.CreateObject("Burst").AddComponent<ZooRanger.Engine.Effects.ParticleEffect>();
+        burst.playOnAwake = false;
+        burst.looping = false;
+        zone.StartBurst = burst;
+        var cues = ZooRanger.Engine.Audio.SoundCues.Of(scene.World);
+        cues.Enabled = true;
+        Stack(2);
+        scene.Frames(1, Dt);
+        cues.Clear();
+
+        Enter();
+        Assert.True(burst.IsPlaying);
+        Assert.Contains(cues.Pending.ToArray(), c => c.Name == Sfx.CollectStart);
+        Assert.Equal(0, pops.Showing);
+        scene.Frames(30, Dt);                                  // both coins have landed
+        Assert.Equal(2, pops.Showing);
+        Assert.All(pops.Pops.Take(2), p => Assert.Equal("+10", p.Value));
+        Assert.All(pops.Pops.Take(2), p => Assert.True(p.SceneObject.ActiveSelf));
+        scene.Frames(40, Dt);                                  // their time is up
+        Assert.Equal(0, pops.Showing);
+        Assert.All(pops.Pops, p => Assert.False(p.SceneObject.ActiveSelf));
+        Assert.Equal(45, wallet.Money);
+    }
+
+    [Fact]
     public void Coins_in_flight_when_the_player_leaves_still_land_and_pay_and_a_return_starts_again_at_once()
     {
         Stack(6);

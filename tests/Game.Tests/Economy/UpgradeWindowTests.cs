@@ -1,3 +1,4 @@
+using ZooRanger.Engine.Audio;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Common;
@@ -57,6 +58,46 @@ public sealed class UpgradeWindowTests : IDisposable
     }
 
     [Fact]
+    public void Short_of_the_price_the_button_says_what_it_needs_and_how_else_to_pay_and_a_press_shakes_it()
+    {
+        var caption = rig.World.CreateObject("Caption", button.Transform).AddComponent<Text>();
+        var coin = rig.World.CreateObject("Coin", button.Transform);
+        var hint = rig.World.CreateObject("Hint", window.Transform).AddComponent<Text>();
+        var face = button.SceneObject.AddComponent<Image>();
+        button.SceneObject.AddComponent<RectTransform>();
+        window.ButtonCaption = caption;
+        window.ButtonCoin = coin;
+        window.PayHint = hint;
+        var cage = Pigs();
+        rig.Wallet.Money = 25;
+        window.SceneObject.SetActive(true);
+        window.SetCage(cage);
+        Assert.True(window.IsShort);
+        Assert.Equal("NEED", caption.Value);
+        Assert.Equal("80", window.CageUpgrade!.Value);
+        Assert.Equal(window.ShortColor, face.Color);
+        Assert.Contains("LEVEL UP ring", hint.Value);
+
+        var cues = SoundCues.Of(rig.World);
+        cues.Enabled = true;
+        window.OnUpgradeClick();
+        Assert.Equal(25, rig.Wallet.Money);
+        Assert.Equal(0, cage.Level);
+        Assert.True(window.IsShaking);
+        Assert.Contains(cues.Pending.ToArray(), c => c.Name == Sfx.Refuse);
+        rig.Frames(30);
+        Assert.False(window.IsShaking);
+
+        // Coins come in while it is open: the button is ready at once.
+        rig.Wallet.Money = 80;
+        rig.Frames(1);
+        Assert.False(window.IsShort);
+        Assert.Equal("UPGRADE", caption.Value);
+        Assert.Equal(window.ReadyColor, face.Color);
+        Assert.True(coin.ActiveSelf);
+    }
+
+    [Fact]
     public void At_the_top_level_the_window_shows_MAX_and_its_button_takes_nothing()
     {
         var cage = Pigs();
@@ -65,7 +106,7 @@ public sealed class UpgradeWindowTests : IDisposable
         rig.Wallet.Money = 1000;
         window.OnUpgradeClick();
         Assert.Equal(2, cage.Level);
-        Assert.Equal("Pigs MAX 12 MAX", Shown);
+        Assert.Equal("Pigs LVL3 MAX 12 MAX", Shown);      // the level reached beside MAX
         Assert.False(button.Interactable);
 
         window.OnUpgradeClick();

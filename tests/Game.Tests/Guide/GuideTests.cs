@@ -182,7 +182,7 @@ public sealed class GuideTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(GuideStep.Move, false, GuideHint.Catch)]
-    [InlineData(GuideStep.Catch, false, GuideHint.Lead)]       // nothing to lead yet: the pointer shows an animal
+    [InlineData(GuideStep.Catch, false, GuideHint.Recatch)]    // nothing to lead: not "lead your animals" but catch one first
     [InlineData(GuideStep.Catch, true, GuideHint.Lead)]
     [InlineData(GuideStep.DropOff, true, GuideHint.More)]      // riding again after the first drop-off: not "lead" again
     [InlineData(GuideStep.DropOff, false, GuideHint.More)]
@@ -201,7 +201,7 @@ public sealed class GuideTests : IDisposable
         Assert.False(record.IsDone(GuideBehaviour.StepOf(expected)));
         var goal = Guide.Goal!;
         bool pointsAtDropOff = goal == Guide.DropOff!.Transform;
-        if (expected is GuideHint.Lead or GuideHint.More) Assert.Equal(riding, pointsAtDropOff);
+        if (expected is GuideHint.Lead or GuideHint.More or GuideHint.Recatch) Assert.Equal(riding, pointsAtDropOff);
     }
 
     [Fact]
@@ -238,9 +238,12 @@ public sealed class GuideTests : IDisposable
         var lifted = cam.WorldToScreenPoint(g.DropOff.Transform.Position + new Vec3(0, g.MarkerLift, 0));
         var marker = g.Marker!.Transform.Position;
         Assert.InRange(marker.X, lifted.X - 1, lifted.X + 1);
-        Assert.InRange(marker.Y, lifted.Y - 1, lifted.Y + g.MarkerBob + 1);
+        // Over the goal, or over the goal's own label ("DROP OFF HERE"), whose words it must not cover.
+        Assert.True(marker.Y >= lifted.Y - 1, $"marker at {marker.Y}, lifted point at {lifted.Y}");
         Assert.True(marker.Y > ground.Y + 20, "above the goal");
         Assert.True(g.MarkerIcon!.Up.Y < -0.99f, $"pointing down: {g.MarkerIcon.Up}");
+        var own = g.MarkerContent.GetComponent<ZooRanger.Engine.UI.CanvasGroup>();
+        Assert.False(ZooRanger.Engine.UI.UiSystem.Of(world).OverlapsWorldLabel(g.Marker.ScreenRect, own, out var label), $"the marker covers a label at {label}");
 
         // Far out in the field's north-east: the drop-off is behind and left, the marker on the edge points that way.
         p.Transform.Position = new Vec3(40, 0, 40);
@@ -278,6 +281,52 @@ public sealed class GuideTests : IDisposable
         p.Transform.Position = new Vec3(-6, 0, -1);              // through the gate, on the zoo's side
         Frames(2);
         Assert.True(Vec3.Dot(g.Arrow.Forward, Flat(dropOff - p.Transform.Position)) > 0.999f, $"arrow {g.Arrow.Forward}");
+    }
+
+    [Fact]
+    public void A_drop_off_of_a_follower_and_the_ridden_animal_goes_straight_to_the_desk_without_asking_for_more()
+    {
+        LeadingASheep();
+        var first = Player.CurrentAnimal!;
+        Ride(Wild(1));                                         // the first sheep follows, the second is ridden
+        Assert.Contains(first, Player.animals_chain);
+        var g = Guide;
+        var seen = new HashSet<GuideHint>();
+        Player.Transform.Position = g.DropOff!.Transform.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            Frames(1);
+            seen.Add(g.Shown);
+        }
+        // The follower is let go at once and the mount after the jump off it: two sheep for the cage, so a visitor will buy.
+        Assert.DoesNotContain(GuideHint.More, seen);
+        Assert.Equal(GuideHint.Desk, g.Shown);
+    }
+
+    [Fact]
+    public void A_line_stays_two_seconds_unless_its_goal_is_reached()
+    {
+        var record = GuideRecord.Of(world);
+        record.MarkDone(GuideStep.Move);
+        record.MarkDone(GuideStep.Catch);
+        record.MarkDone(GuideStep.DropOff);
+        Load();
+        var visitor = QueueVisitor(coins: 2);
+        Frames(2);
+        AssertShowing(GuideHint.Desk);
+
+        // The visitor goes before being served: nobody will pay now, but the line does not flash away.
+        Desk.CustomerLine.Remove(visitor);
+        visitor.SceneObject.SetActive(false);
+        Frames(50);                                            // a second
+        AssertShowing(GuideHint.Desk);
+        Frames(60);                                            // past two seconds: more animals first
+        AssertShowing(GuideHint.More);
+
+        // Its goal reached (a visitor in the line), "more" gives way at once.
+        QueueVisitor(coins: 2);
+        Frames(1);
+        AssertShowing(GuideHint.Desk);
     }
 
     static Vec3 Flat(Vec3 v) => Vec3.Normalize(new Vec3(v.X, 0, v.Z));

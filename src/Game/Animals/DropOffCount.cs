@@ -1,0 +1,128 @@
+using System.Globalization;
+using ZooRanger.Engine.Core;
+using ZooRanger.Engine.UI;
+using ZooRanger.Game.Common;
+using ZooRanger.Game.Player;
+
+namespace ZooRanger.Game.Animals;
+
+/// <summary>
+/// Says what a drop-off brought in: the drop-off's label shows "+2 sheep" (more kinds side by
+/// side) for <see cref="ShowSeconds"/>, with a pop, then goes back to its own text. Releases close
+/// together (the followers at once, the ridden animal after its jump off) count as one drop-off.
+/// Each text is made the first time it is needed and kept, so a drop-off costs no new string
+/// once it has been seen.
+/// </summary>
+public sealed class DropOffCount : Behaviour
+{
+    /// <summary>The label over the drop-off.</summary>
+    public Text? Label;
+    public float ShowSeconds = 1.8f;
+    /// <summary>Releases within this many seconds of the last add to the same count.</summary>
+    public float MergeWithin = 0.8f;
+    /// <summary>How much larger the label pops at each count.</summary>
+    public float PopScale = 0.35f;
+    public float PopTime = 0.3f;
+    /// <summary>Names whose plural is not the name and an "s", as "name=plural" ("sheep=sheep").</summary>
+    public List<string> Plurals = new();
+
+    const int MaxKinds = 3;
+    readonly string?[] kinds = new string?[MaxKinds];
+    readonly int[] counts = new int[MaxKinds];
+    readonly Dictionary<(string?, int, string?, int, string?, int), string> texts = new();
+    readonly Dictionary<string, string> plurals = new();
+    PlayerController? watched;
+    int seen;
+    string? restText;
+    Vec3 restScale = Vec3.One;
+    float showLeft, sinceLast, popLeft;
+    bool started;
+
+    /// <summary>The count on show, or null while the label shows its own text.</summary>
+    public string? Showing => showLeft > 0f ? Label?.Value : null;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < Plurals.Count; i++)
+        {
+            var entry = Plurals[i];
+            int eq = entry.IndexOf('=');
+            if (eq > 0) plurals[entry[..eq]] = entry[(eq + 1)..];
+        }
+        if (Label.IsPresent())
+        {
+            restText = Label.Value;
+            restScale = Label.Transform.LocalScale;
+        }
+        started = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!started || !Label.IsPresent()) return;
+        float dt = Time.DeltaTime;
+        var player = LevelManager.Of(World)?.player;
+        if (player != watched)
+        {
+            watched = player;
+            seen = player.IsPresent() ? player.animals_in_zone.Count : 0;
+        }
+        sinceLast += dt;
+        if (player.IsPresent() && player.animals_in_zone.Count > seen)
+        {
+            var released = player.animals_in_zone;
+            if (showLeft <= 0f || sinceLast > MergeWithin)
+            {
+                Array.Clear(kinds);
+                Array.Clear(counts);
+                Sfx.At(World, Sfx.DropOff, Transform.Position);
+            }
+            for (int i = seen; i < released.Count; i++)
+                if (released[i].IsPresent()) Add(released[i].Species);
+            seen = released.Count;
+            sinceLast = 0f;
+            showLeft = ShowSeconds;
+            popLeft = PopTime;
+            Label.Value = TextOfCount();
+        }
+        if (showLeft > 0f)
+        {
+            showLeft -= dt;
+            if (showLeft <= 0f) Label.Value = restText ?? "";
+        }
+        if (popLeft > 0f)
+        {
+            popLeft -= dt;
+            float k = popLeft > 0f && PopTime > 0f ? 1f + PopScale * MathF.Sin(MathF.PI * (1f - popLeft / PopTime)) : 1f;
+            Label.Transform.LocalScale = restScale * k;
+        }
+    }
+
+    void Add(string species)
+    {
+        for (int i = 0; i < MaxKinds; i++)
+        {
+            if (kinds[i] == null) kinds[i] = species;
+            if (kinds[i] != species) continue;
+            counts[i]++;
+            return;
+        }
+        // More kinds than shown at once: the last place counts the rest of them under its kind.
+        counts[MaxKinds - 1]++;
+    }
+
+    string TextOfCount()
+    {
+        var key = (kinds[0], counts[0], kinds[1], counts[1], kinds[2], counts[2]);
+        if (texts.TryGetValue(key, out var text)) return text;
+        var parts = new List<string>(MaxKinds);
+        for (int i = 0; i < MaxKinds; i++)
+            if (kinds[i] != null && counts[i] > 0)
+                parts.Add("+" + counts[i].ToString(CultureInfo.InvariantCulture) + " " + (counts[i] == 1 ? kinds[i] : PluralOf(kinds[i]!)));
+        text = string.Join("  ", parts);
+        texts[key] = text;
+        return text;
+    }
+
+    string PluralOf(string name) => plurals.TryGetValue(name, out var p) ? p : name + "s";
+}
