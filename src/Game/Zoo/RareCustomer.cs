@@ -36,8 +36,15 @@ public sealed class RareCustomer : Behaviour
     [State] public bool MoveToExit;
     /// <summary>Viewing places left, the current one included.</summary>
     public int moves = 2;
+    /// <summary>
+    /// Seconds a visitor gives one viewing place, pushed about or not: past this it moves on as if it
+    /// had stood its six seconds. In a crowd that keeps nudging everyone, no visitor would ever stand
+    /// still long enough and the viewing area would fill up for good.
+    /// </summary>
+    [ValueRange(1, 3600)] public float ViewingLimit = 30f;
     internal float _tmr;
     internal float _obstmr;
+    internal float _viewtmr;
 
     const float NearSquared = 2f;           // about 1.41 units, in 3D
     const float SlowSquared = 0.1f;         // desired velocity at most this: the visitor stands
@@ -120,7 +127,8 @@ public sealed class RareCustomer : Behaviour
     void Viewing(ZOO zoo, float dt)
     {
         ReaimAt(TargetPoint, dt);
-        if (!Slow)
+        _viewtmr += dt;
+        if (!Slow && _viewtmr <= ViewingLimit)
         {
             // Standing time counts only while the visitor stands: any push starts it again.
             _obstmr = 0f;
@@ -132,8 +140,9 @@ public sealed class RareCustomer : Behaviour
         if (_obstmr > StandBeforeResettingPath) NMA.ResetPath();
 
         var cage = zoo.RareCage;
-        if (_obstmr > ViewingTime)
+        if (_obstmr > ViewingTime || _viewtmr > ViewingLimit)
         {
+            _viewtmr = 0f;
             moves -= 1;
             if (moves <= 0)
             {
