@@ -59,18 +59,29 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
     {
         // Read once per run: one wait for every coin of it.
         var wait = Wait.Seconds(_delay);
-        var stack = _checkout.Stack;
         while (true)
         {
-            if (!stack.CanTake)
+            if (!CollectOne())
             {
                 yield return Wait.NextFrame;
                 continue;
             }
-            SpawnUiMoney();
-            World.Destroy(stack.TakeTop());
             yield return wait;
         }
+    }
+
+    /// <summary>
+    /// Takes the top coin off the stack and sends it flying to the money label, where it is the
+    /// wallet's on arrival, as the player's collection does; false when the stack is empty. The
+    /// player's own collection takes its coins this way, and so does a keeper who carries them in.
+    /// </summary>
+    public bool CollectOne()
+    {
+        var stack = _checkout.Stack;
+        if (!stack.CanTake) return false;
+        SpawnUiMoney();
+        World.Destroy(stack.TakeTop());
+        return true;
     }
 
     void SpawnUiMoney()

@@ -10,7 +10,7 @@ using ZooRanger.Game.Zoo;
 namespace ZooRanger.Game.Guide;
 
 /// <summary>What the guide's line says; each belongs to one <see cref="GuideStep"/> (<see cref="Guide.StepOf"/>).</summary>
-public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay }
+public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay, Next }
 
 /// <summary>
 /// Teaches the loop to a player who has never seen it: one short line of text and a pointer to
@@ -27,7 +27,7 @@ public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay }
 /// one step, so no line comes back once its step was done. The guide works at the end of the frame, after every update and after the
 /// camera rig followed the avatar, so its marker never trails the picture.
 /// </remarks>
-public sealed class Guide : Behaviour
+public sealed partial class Guide : Behaviour
 {
     // ---- where the goals are (level data) ----
 
@@ -129,7 +129,7 @@ public sealed class Guide : Behaviour
             yield return Wait.EndOfFrame;
             if (!Enabled) continue;
             Step(Time.DeltaTime);
-            if (record.AllDone)
+            if (record.AllDone && !HasNextGoals)
             {
                 // Nothing more to teach in this session: hidden for good, and no more work.
                 Show(GuideHint.None, null);
@@ -214,7 +214,7 @@ public sealed class Guide : Behaviour
             var zone = NextPayZone();
             if (wallet != null && wallet.Money > 0 && zone != null) return PointAt(zone.Transform, GuideHint.Pay, out goal);
         }
-        return GuideHint.None;
+        return NextGoal(out goal);
     }
 
     GuideHint ToDropOff(PlayerController player, GuideHint hint, out Transform? goal)
@@ -369,6 +369,7 @@ public sealed class Guide : Behaviour
         GuideHint.Desk => DeskText,
         GuideHint.Collect => CollectText,
         GuideHint.Pay => PayText,
+        GuideHint.Next => nextText,
         _ => "",
     };
 

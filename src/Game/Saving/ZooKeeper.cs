@@ -220,6 +220,7 @@ public sealed class ZooKeeper : Behaviour
         var guide = GuideRecord.Of(World);
         foreach (var step in zoo.GuideDone)
             if (Enum.TryParse<GuideStep>(step, ignoreCase: false, out var s)) guide.MarkDone(s);
+        ZooSaves.Of(World).RestoreComplete(zoo.CompletedSeconds);
     }
 
     void BringBack(SceneObject template, Cage cage)
@@ -351,6 +352,7 @@ public sealed class ZooKeeper : Behaviour
         w.WriteNumber("sales", totals.Sales);
         w.WriteNumber("coinsEarned", totals.CoinsEarned);
         w.WriteEndObject();
+        if (ZooSaves.Of(World).CompletedSeconds is double done) w.WriteNumber("completedSeconds", Math.Round(done, 1));
         w.WriteEndObject();
         w.Flush();
     }
@@ -378,6 +380,7 @@ public sealed class ZooKeeper : Behaviour
         h = h * 31 + log.CoinsCollected;
         h = h * 31 + log.MoneySpent;
         h = h * 31 + (checkout.IsPresent() ? checkout.MoneyInZone.Count : 0);
+        h = h * 31 + (ZooSaves.Of(World).CompletedSeconds.HasValue ? 1 : 0);
         return h;
     }
 

@@ -45,6 +45,10 @@ public sealed class RareCustomer : Behaviour
     internal float _tmr;
     internal float _obstmr;
     internal float _viewtmr;
+    /// <summary>The rare animal this visitor came to see, whose view price it pays; null for a visitor of the director's, who pays 2 to 4 coins.</summary>
+    public RareAttraction? DrawnBy;
+    /// <summary>Has paid for the view (on its way out, or gone).</summary>
+    public bool HasPaid => MoveToExit && !InObservatory;
 
     const float NearSquared = 2f;           // about 1.41 units, in 3D
     const float SlowSquared = 0.1f;         // desired velocity at most this: the visitor stands
@@ -171,7 +175,7 @@ public sealed class RareCustomer : Behaviour
         if (InObservatory && Near(TargetPoint))
         {
             InObservatory = false;
-            int coins = RandomInt(2, 5);
+            int coins = DrawnBy.IsPresent() ? DrawnBy.ViewPrice() : RandomInt(2, 5);
             // The coins join the stack at once, whether or not the player is at the desk.
             zoo.MainCheckout.PayMoney(coins, Transform.Position + CoinsAboveVisitor);
             zoo.ActiveRareCustomers.Remove(this);
