@@ -30,6 +30,8 @@ public sealed class RareSpawn : Behaviour
     public RareMilestone Milestone;
     /// <summary>For <see cref="RareMilestone.AfterHome"/>: the spawn whose animal must be home first.</summary>
     public RareSpawn? After;
+    /// <summary>What the animal is called in the guide's line ("white tiger"); its species when not given.</summary>
+    public string Title = "";
     /// <summary>Where to look, for a player who has not found the animal yet ("by the wolves' den").</summary>
     public string Hint = "";
     /// <summary>When the animal comes out, for a player who has not seen it yet ("once every cage is open").</summary>

@@ -25,8 +25,8 @@ public sealed class ZooGoals : Behaviour
     public string LevelText = "Next: {0} cage to level {1} ({2} coins)";
     /// <summary>{0} the hire's title, {1} its price.</summary>
     public string HireText = "Next: hire a {0} ({1} coins)";
-    /// <summary>{0} the animal's species, {1} where it is.</summary>
-    public string FindText = "A {0} is out, {1}: bring it home";
+    /// <summary>{0} the animal (the spawn's title, or its species), {1} where it is.</summary>
+    public string FindText = "A {0} is out {1}: bring it home";
     /// <summary>{0} when the next rare animal comes out.</summary>
     public string WaitText = "Next rare animal: {0}";
     public string CompleteText = "Zoo complete! Play on as long as you like";
@@ -175,7 +175,8 @@ public sealed class ZooGoals : Behaviour
         {
             case Kind.Find:
                 var spawn = (RareSpawn)subject!;
-                return string.Format(FindText, spawn.Template.GetComponent<AnimalController>()?.Species ?? spawn.Template.Name, spawn.Hint);
+                string what = spawn.Title.Length > 0 ? spawn.Title : spawn.Template.GetComponent<AnimalController>()?.Species ?? spawn.Template.Name;
+                return string.Format(FindText, what, spawn.Hint);
             case Kind.Open:
                 return string.Format(OpenText, ((PayZone)subject!).SellsName, price);
             case Kind.Level:

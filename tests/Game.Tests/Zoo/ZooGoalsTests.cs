@@ -61,7 +61,7 @@ public sealed class ZooGoalsTests : IDisposable
         Frames(world, 5);
         var (hint, text, goal) = Now();
         Assert.Equal(GuideHint.Next, hint);
-        Assert.Equal("A unicorn is out, far out in the north-east meadow: bring it home", text);
+        Assert.Equal("A unicorn is out in the far north-east meadow: bring it home", text);
         Assert.Equal("unicorn", goal!.SceneObject.GetComponent<AnimalController>()!.Species);
         Assert.True(guide.HintPanel!.ActiveSelf);
 
@@ -72,7 +72,7 @@ public sealed class ZooGoalsTests : IDisposable
         unlock3.RestoreUnlocked();
         world.FindObject("UnlockCage4")!.GetComponent<PayZone>()!.RestoreUnlocked();
         Frames(world, 30);
-        Assert.Equal("A panda is out, by the bamboo at the far west edge: bring it home", Now().Item2);
+        Assert.Equal("A panda is out by the bamboo at the far west edge: bring it home", Now().Item2);
 
         // Nothing to find and every cage open: the cheapest thing for sale, a level or a hire.
         SendHome(world, "panda");
