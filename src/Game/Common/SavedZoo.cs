@@ -5,7 +5,7 @@ namespace ZooRanger.Game.Common;
 /// <summary>
 /// The player's zoo as it is kept between runs: the wallet, every pay zone's state, every cage's
 /// level and the animals living in it, the coins waiting on the desk's stack, the guide's steps
-/// done, and the totals the player sees. What is on the field (wild animals, visitors, the ranger's
+/// done, the totals the player sees, and when the zoo was complete. What is on the field (wild animals, visitors, the ranger's
 /// mount and chain) is not kept: the level brings its own.
 /// </summary>
 /// <remarks>

@@ -16,8 +16,9 @@ namespace ZooRanger.Game.Saving;
 /// </summary>
 /// <remarks>
 /// <para>Kept: the wallet, every pay zone (unlocked, what was paid in), every cage's level and the
-/// animals that live in it (by species), the coins on the desk's stack, the guide's steps and the
-/// totals. A coin in flight counts where it was going: one flying to the money label is the
+/// animals that live in it (by species), the coins on the desk's stack, the guide's steps, the
+/// totals and when the zoo was complete. A hire is kept as its paid zone, a rare animal at home as
+/// an animal of the rare enclosure. A coin in flight counts where it was going: one flying to the money label is the
 /// wallet's, one flying into a pay zone is paid, an animal walking to its cage lives there.</para>
 /// <para>When: soon after the zoo changes (an unlock, a level, a caging, a sale, a collection), at
 /// most once every <see cref="SaveInterval"/> seconds; when play is paused; at the end of the run.
