@@ -24,7 +24,7 @@ public sealed class Cashier : Hire
     protected override void Work(float dt)
     {
         var post = Post.Position;
-        AtPost = Near(post, PostReach);
+        AtPost = At(post, PostReach);
         if (!AtPost)
         {
             WalkTo(post, dt);

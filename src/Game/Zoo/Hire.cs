@@ -30,6 +30,8 @@ public abstract class Hire : Behaviour
     float reaim;
     Vec3 aim;
     bool aiming;
+    bool arrived;
+    Vec3 arrivedAt;
     float walkFade;
     Vec3 lastPosition;
     bool hasLast;
@@ -80,6 +82,24 @@ public abstract class Hire : Behaviour
 
     /// <summary>Within <paramref name="within"/> of <paramref name="point"/> on the ground.</summary>
     protected bool Near(Vec3 point, float within) => Transform_Extension.DistanceXZ(Transform.Position, point) <= within;
+
+    /// <summary>How much farther than its reach a spot may be when the agent has stopped as close as the walking ground lets it.</summary>
+    const float StoppedShort = 1.5f;
+
+    /// <summary>
+    /// At <paramref name="point"/>: within <paramref name="reach"/>, or stopped as close as it can get
+    /// (a spot placed in an obstacle's margin is reached at the margin's edge, not never).
+    /// </summary>
+    protected bool At(Vec3 point, float reach)
+    {
+        // Once there, the spot stays reached while the hire stands by it (it does not walk again for a nudge).
+        if (arrived && Transform_Extension.DistanceXZ(arrivedAt, point) <= 0.5f && Near(point, reach + StoppedShort)) return true;
+        bool there = Near(point, reach)
+            || (aiming && !NMA.HasPath && Transform_Extension.DistanceXZ(point, aim) <= 0.5f && Near(point, reach + StoppedShort));
+        arrived = there;
+        if (there) arrivedAt = point;
+        return there;
+    }
 
     void WalkFlag(float dt)
     {

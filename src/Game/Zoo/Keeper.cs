@@ -44,7 +44,7 @@ public sealed class Keeper : Hire
         switch (Round)
         {
             case KeeperRound.Resting:
-                if (!Near(Rest.Position, Reach)) WalkTo(Rest.Position, dt);
+                if (!At(Rest.Position, Reach)) WalkTo(Rest.Position, dt);
                 else StandFacing(Rest.Forward, dt);
                 clock -= dt;
                 if (clock > 0f) return;
@@ -52,7 +52,7 @@ public sealed class Keeper : Hire
                 if (Desk.CanGetOneMoney) Round = KeeperRound.Going;
                 return;
             case KeeperRound.Going:
-                if (!Near(StackSpot.Position, Reach))
+                if (!At(StackSpot.Position, Reach))
                 {
                     WalkTo(StackSpot.Position, dt);
                     return;

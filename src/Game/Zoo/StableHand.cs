@@ -85,7 +85,7 @@ public sealed class StableHand : Hire
             }
             if (Horse == null)
             {
-                if (!Near(Stable.Position, Reach)) WalkTo(Stable.Position, dt);
+                if (!At(Stable.Position, Reach)) WalkTo(Stable.Position, dt);
                 else StandFacing(Stable.Forward, dt);
                 return;
             }
@@ -117,7 +117,7 @@ public sealed class StableHand : Hire
                 horse.NMA.SetDestination(Near(goal, Reach) ? goal : behind);
             }
         }
-        if (!Near(goal, Reach))
+        if (!At(goal, Reach))
         {
             WalkTo(goal, dt);
             return;
