@@ -181,6 +181,9 @@ public sealed class ZooKeeper : Behaviour
         {
             var zone = ZoneById(saved.Id);
             if (zone == null) continue;
+            // An unlock paid past its price was paid toward a price that has since come down: it is
+            // bought, and the rest goes back to the wallet (Apply). A level's price is the cage's own.
+            if (zone is PayZone) continue;
             int cost = zone is PayZoneUpgrade up && CageLevel(zoo, up) is int level
                 ? up.MyCage.UpgradeLevel[Math.Min(level + 1, up.MyCage.UpgradeLevel.Count - 1)].Cost
                 : zone.Cost;
@@ -204,7 +207,13 @@ public sealed class ZooKeeper : Behaviour
         if (wallet != null) wallet.Money = zoo.Money;
         // Unlocks first: they switch the cages on, and a cage switched on starts at level 0.
         foreach (var saved in zoo.PayZones)
-            if (saved.Unlocked && ZoneById(saved.Id) is PayZone unlock && !unlock.Unlocked) unlock.RestoreUnlocked();
+        {
+            if (ZoneById(saved.Id) is not PayZone unlock || unlock.Unlocked) continue;
+            bool paidUp = !saved.Unlocked && unlock.Cost > 0 && saved.Paid >= unlock.Cost;
+            if (!saved.Unlocked && !paidUp) continue;
+            unlock.RestoreUnlocked();
+            if (paidUp && wallet != null) wallet.Money += saved.Paid - unlock.Cost;
+        }
         foreach (var saved in zoo.Cages)
         {
             var cage = CageById(saved.Id);
@@ -215,7 +224,7 @@ public sealed class ZooKeeper : Behaviour
                     for (int i = 0; i < count; i++) BringBack(template, cage);
         }
         foreach (var saved in zoo.PayZones)
-            if (!saved.Unlocked && saved.Paid > 0 && ZoneById(saved.Id) is { } zone) zone.RestorePaid(saved.Paid);
+            if (!saved.Unlocked && saved.Paid > 0 && ZoneById(saved.Id) is { } zone && !(zone is PayZone { Unlocked: true })) zone.RestorePaid(saved.Paid);
         var checkout = ZOO.Of(World)?.MainCheckout;
         if (checkout.IsPresent() && zoo.StackedCoins > 0) checkout.RestoreStack(zoo.StackedCoins);
         var guide = GuideRecord.Of(World);

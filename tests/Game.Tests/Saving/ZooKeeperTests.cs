@@ -195,6 +195,24 @@ public sealed class ZooKeeperTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    /// <summary>
+    /// The pig cage's price came down from 60 to 35: a zoo kept with 50 paid toward the old price
+    /// finds the cage open and the 15 paid past the new price back in the wallet; nothing is lost.
+    /// </summary>
+    [Fact]
+    public void An_unlock_paid_past_a_price_that_came_down_is_open_and_the_rest_is_back_in_the_wallet()
+    {
+        var save = """{"version": 1, "money": 10, "payZones": [{"id": "PayZones/UnlockCage2", "unlocked": false, "paid": 50}]}""";
+        var store = new MemorySaveStore(Encoding.UTF8.GetBytes(save));
+        var world = Level(store);
+        Assert.False(store.SetAsideCalled);
+        Assert.True(ZooSaves.Of(world).Loaded);
+        Assert.Contains(CageNamed(world, "Cage2"), ZOO.Of(world)!.ActiveCages);
+        Assert.True(world.FindObject("UnlockCage2")!.GetComponent<PayZone>()!.Unlocked);
+        Assert.Equal(10 + 50 - 35, PlayerScript.Of(world)!.Money);
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void A_complete_zoo_is_kept_complete_and_a_new_zoo_is_not()
     {
@@ -217,7 +235,7 @@ public sealed class ZooKeeperTests : IDisposable
     [InlineData("""{"version": 1, "money": -5}""", "`money` is -5")]
     [InlineData("""{"version": 1, "money": 10, "cages": [{"id": "Zoo/Cage1", "level": 9}]}""", "`cages[Zoo/Cage1].level` is 9, past the cage's top level")]
     [InlineData("""{"version": 1, "money": 10, "cages": [{"id": "Zoo/Cage1", "level": 0, "animals": {"sheep": 400}}]}""", "`cages[Zoo/Cage1].animals` holds 400 animals, more than the 200 a cage can show")]
-    [InlineData("""{"version": 1, "money": 10, "payZones": [{"id": "PayZones/UnlockCage2", "unlocked": false, "paid": 36}]}""", "`payZones[PayZones/UnlockCage2].paid` is 36, more than its price 35")]
+    [InlineData("""{"version": 1, "money": 10, "payZones": [{"id": "Zoo/Cage1/UpgradeZone", "unlocked": false, "paid": 81}]}""", "`payZones[Zoo/Cage1/UpgradeZone].paid` is 81, more than its price 80")]
     public void A_damaged_or_impossible_save_is_set_aside_and_a_new_zoo_starts_saying_why(string save, string why)
     {
         var store = new MemorySaveStore(Encoding.UTF8.GetBytes(save));
