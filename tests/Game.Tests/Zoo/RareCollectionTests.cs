@@ -92,6 +92,24 @@ public sealed class RareCollectionTests : IDisposable
     }
 
     [Fact]
+    public void A_spawn_after_another_comes_out_once_that_ones_animal_is_home()
+    {
+        var world = Level();
+        var spawns = world.FindObject("RareAnimals")!.GetComponent<RareCollection>()!.Spawns;
+        var tiger = spawns.Single(s => s.SceneObject.Name == "Tiger");
+        var flamingo = spawns.Single(s => s.SceneObject.Name == "Flamingo");
+        flamingo.Milestone = RareMilestone.AfterHome;
+        flamingo.After = tiger;
+        world.FindObject("Cage1")!.GetComponent<Cage>()!.SetLevel(2);
+        Frames(world, 30);
+        var out1 = Assert.Single(OnTheField(world, "tiger"));
+        Assert.Empty(OnTheField(world, "flamingo"));
+        out1.SettleIn(ZOO.Of(world)!.RareCage);
+        Frames(world, 30);
+        Assert.Single(OnTheField(world, "flamingo"));
+    }
+
+    [Fact]
     public void A_rare_animal_sent_home_is_found_logged_once_and_the_collection_complete_only_with_every_one()
     {
         var world = Level();
