@@ -40,6 +40,8 @@ public static class FinishedLevelBenchmark
         Console.WriteLine($"  cost per entity: {perOne * 1000:0.00} µs at 1×, {perTen * 1000:0.00} µs at 10× (ratio {perTen / perOne:0.00}; goal ≤ 1.5)");
         bool ok = one.Median <= 0.5 && ten.Median <= 5 && perTen / perOne <= 1.5 && one.SteadyBytes == 0 && ten.SteadyBytes == 0;
         Console.WriteLine($"  goals (≤ 0.5 ms, ≤ 5 ms, ≤ 1.5×, 0 B on steady frames): {(ok ? "met" : "NOT met")}");
+        // Beside it, the zoo at its end: every hire, every rare animal, every cage full.
+        CompletedZooBenchmark.Run(seed);
         return 0;
     }
 

@@ -170,6 +170,14 @@ public sealed class PlayReport
     [JsonPropertyName("firstCaptureSeconds")] public double? FirstCaptureSeconds { get; set; }
     [JsonPropertyName("firstCagedSeconds")] public double? FirstCagedSeconds { get; set; }
     [JsonPropertyName("firstSaleSeconds")] public double? FirstSaleSeconds { get; set; }
+    /// <summary>What the zoo gained, in order: every purchase (an unlock, a cage level, a hire) and every rare animal brought home, as [seconds, what].</summary>
+    [JsonPropertyName("purchases")] public List<object[]> Purchases { get; set; } = new();
+    /// <summary>The rare species brought home in this run.</summary>
+    [JsonPropertyName("rareHome")] public List<string> RareHome { get; set; } = new();
+    /// <summary>The hires bought in this run.</summary>
+    [JsonPropertyName("hires")] public List<string> Hires { get; set; } = new();
+    /// <summary>Seconds of play at which the zoo was complete; null until then.</summary>
+    [JsonPropertyName("zooCompleteSeconds")] public double? ZooCompleteSeconds { get; set; }
 
     public static PlayReport Of(PlayLog log, int? money, int[] cageLevels) => new()
     {
@@ -194,6 +202,10 @@ public sealed class PlayReport
         FirstCaptureSeconds = log.FirstCaptureAt is double c ? Math.Round(c, 2) : null,
         FirstCagedSeconds = log.FirstCagedAt is double k ? Math.Round(k, 2) : null,
         FirstSaleSeconds = log.FirstSaleAt is double s ? Math.Round(s, 2) : null,
+        Purchases = log.Purchases.Select(p => new object[] { Math.Round(p.Seconds, 1), p.What }).ToList(),
+        RareHome = log.RareHome.ToList(),
+        Hires = log.Hires.ToList(),
+        ZooCompleteSeconds = log.ZooCompletedAt is double z ? Math.Round(z, 1) : null,
     };
 }
 

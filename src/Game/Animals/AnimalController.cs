@@ -85,6 +85,9 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
     /// <summary>The avatar holds this animal in its chain.</summary>
     public bool followToPlayer => IsInPlayerChain();
 
+    /// <summary>The avatar rides this animal or leads it in its chain.</summary>
+    public bool WithPlayer => IsInPlayerChain() || IsRiddenByPlayer();
+
     protected override void Awake() => debugDraw = DebugDraw.Of(World);
 
     protected override void OnEnable() => debugDraw?.AddSource(this);

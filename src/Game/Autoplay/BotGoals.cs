@@ -2,6 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Physics;
 using ZooRanger.Game.Animals;
 using ZooRanger.Game.Economy;
+using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Autoplay;
 
@@ -105,7 +106,10 @@ public sealed class DropOff : IBotGoal
         var dropOff = view.NearestDropOff();
         if (dropOff == null) return false;
         var next = view.NearestWorthCatching();
-        bool full = view.Carried >= LoadToReturn;
+        // While no open cage can sell yet (visitors buy once a cage holds two), two are enough: the
+        // first sale comes a trip sooner.
+        int load = view.AnyCageCanSell() ? LoadToReturn : Math.Min(LoadToReturn, 2);
+        bool full = view.CarriedCageable >= load;
         bool nothingNear = next == null || Transform_Extension.DistanceXZ(view.Position, next.Transform.Position) > NothingNearDistance;
         if (!full && !nothingNear) return false;
         destination = dropOff.Transform.Position;
@@ -146,22 +150,31 @@ static class Zones
         => Transform_Extension.DistanceXZ(view.Position, Middle(zone)) <= within;
 }
 
-/// <summary>Stands at the desk while visitors wait in line with coins still to pay.</summary>
+/// <summary>
+/// Stands at the desk while visitors wait in line with coins still to pay. Once a cashier serves
+/// the desk, the bot serves only when it is close by or the line grows long: the cashier is slower,
+/// but the bot's time is worth more in the field.
+/// </summary>
 public sealed class ServeDesk : IBotGoal
 {
     public bool Sticky => true;
     public string Name => "serve";
+    /// <summary>With a cashier: visitors waiting that are worth the walk back.</summary>
+    public int LongLine = 5;
+    /// <summary>With a cashier: closer than this, the bot lends a hand.</summary>
+    public float NearEnough = 10f;
 
     public bool Wants(BotView view, out Vec3? destination)
     {
         destination = null;
         var checkout = view.Checkout;
         if (checkout == null || !checkout.IsActiveAndEnabled) return false;
-        bool waiting = false;
+        int waiting = 0;
         var line = checkout.CustomerLine;
-        for (int i = 0; i < line.Count && !waiting; i++)
-            if (line[i].IsPresent() && !line[i].Paid) waiting = true;
-        if (!waiting) return false;
+        for (int i = 0; i < line.Count; i++)
+            if (line[i].IsPresent() && !line[i].Paid) waiting++;
+        if (waiting == 0) return false;
+        if (view.Hired<Cashier>() && waiting < LongLine && !Zones.Inside(view, checkout, NearEnough)) return false;
         if (!Zones.Inside(view, checkout)) destination = Zones.Middle(checkout);
         return true;
     }
@@ -178,6 +191,8 @@ public sealed class CollectCoins : IBotGoal
     public int WorthTheWalk = 8;
     /// <summary>Closer than this, any coin is worth collecting.</summary>
     public float NearEnough = 12f;
+    /// <summary>With a keeper hired, a stack this many times <see cref="WorthTheWalk"/> calls the bot back.</summary>
+    public int KeeperFactor = 6;
 
     public string Name => "collect";
 
@@ -190,7 +205,9 @@ public sealed class CollectCoins : IBotGoal
         var middle = Zones.Middle(reducer);
         // A few coins wait while the bot is out in the field; a stack worth the walk, or coins on
         // its way, are collected. Without this, rare visitors' steady coins would call it back for ever.
-        bool worthTheWalk = checkout.MoneyInZone.Count >= WorthTheWalk
+        // A keeper carries the coins in on its rounds: then only a stack far past the usual is worth a walk.
+        int worth = view.Hired<Keeper>() ? WorthTheWalk * KeeperFactor : WorthTheWalk;
+        bool worthTheWalk = checkout.MoneyInZone.Count >= worth
             || Transform_Extension.DistanceXZ(view.Position, middle) <= NearEnough;
         if (!worthTheWalk && !Zones.Inside(view, reducer, 2f)) return false;
         if (!Zones.Inside(view, reducer)) destination = middle;
@@ -232,19 +249,21 @@ public sealed class PayIntoZone : IBotGoal
 
     static int Remaining(PayZoneBase zone) => zone.Cost - zone.Payed - zone.InFlight;
 
+    static bool OpensCage(PayZoneBase zone) => zone is PayZone unlock && unlock.EnableOnPay.IsPresent() && unlock.EnableOnPay.TryGetComponent<Cage>(out _);
+
     static PayZoneBase? Choose(BotView view, int money)
     {
-        // Unlocks come first: a new cage sells more than a bigger one, so the bot saves for the next
-        // unlock and raises levels only once every cage is open.
-        bool unlocksLeft = false;
-        for (int i = 0; i < view.PayZones.Count && !unlocksLeft; i++)
-            unlocksLeft = view.PayZones[i] is PayZone && Open(view.PayZones[i]) && Remaining(view.PayZones[i]) > 0;
+        // Cages come first: a new cage sells more than a bigger one, so the bot saves for the next
+        // cage and raises levels or hires staff only once every cage is open; then the cheapest first.
+        bool cagesLeft = false;
+        for (int i = 0; i < view.PayZones.Count && !cagesLeft; i++)
+            cagesLeft = OpensCage(view.PayZones[i]) && Open(view.PayZones[i]) && Remaining(view.PayZones[i]) > 0;
         PayZoneBase? best = null;
         int bestRemaining = int.MaxValue;
         for (int i = 0; i < view.PayZones.Count; i++)
         {
             var zone = view.PayZones[i];
-            if (!Open(zone) || (unlocksLeft && zone is PayZoneUpgrade)) continue;
+            if (!Open(zone) || (cagesLeft && !OpensCage(zone))) continue;
             int remaining = Remaining(zone);
             if (remaining <= 0 || remaining > money) continue;
             if (remaining < bestRemaining) { bestRemaining = remaining; best = zone; }

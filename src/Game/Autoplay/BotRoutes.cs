@@ -23,6 +23,8 @@ public sealed class BotRoutes
     int width, height;
     Vec2 origin;
     bool[] blocked = Array.Empty<bool>();
+    /// <summary>Cells a solid itself reaches into, not only the avatar's clearance round one: no route enters them.</summary>
+    bool[] core = Array.Empty<bool>();
     float[] cost = Array.Empty<float>();
     int[] cameFrom = Array.Empty<int>();
     int[] heapCells = Array.Empty<int>();
@@ -50,6 +52,7 @@ public sealed class BotRoutes
         if (blocked.Length != n)
         {
             blocked = new bool[n];
+            core = new bool[n];
             cost = new float[n];
             cameFrom = new int[n];
             stamp = new int[n];
@@ -58,18 +61,27 @@ public sealed class BotRoutes
         }
         var physics = PhysicsWorld.Of(world);
         var half = new Vec3(CellSize / 2f + Clearance, 0.5f, CellSize / 2f + Clearance);
+        var inner = new Vec3(CellSize / 2f, 0.5f, CellSize / 2f);
         for (int z = 0; z < height; z++)
             for (int x = 0; x < width; x++)
             {
                 var p = CellCenter(x, z);
                 bool solid = !navigation.IsWalkable(p);
+                bool inside = solid;
                 if (!solid)
                 {
                     overlaps.Clear();
                     physics.OverlapBox(p + new Vec3(0, 0.6f, 0), half, Quat.Identity, overlaps, TriggerFilter.SolidsOnly);
                     for (int i = 0; i < overlaps.Count && !solid; i++) solid = IsProp(overlaps[i]);
+                    if (solid)
+                    {
+                        overlaps.Clear();
+                        physics.OverlapBox(p + new Vec3(0, 0.6f, 0), inner, Quat.Identity, overlaps, TriggerFilter.SolidsOnly);
+                        for (int i = 0; i < overlaps.Count && !inside; i++) inside = IsProp(overlaps[i]);
+                    }
                 }
                 blocked[z * width + x] = solid;
+                core[z * width + x] = inside;
             }
     }
 
@@ -103,7 +115,8 @@ public sealed class BotRoutes
     /// nearest the goal when the goal itself is blocked or cut off) into <see cref="Route"/>.
     /// A start in a blocked cell (in the margin around a prop, where a capture jump may land the
     /// avatar) leaves it by the shortest way out: blocked cells may be crossed from blocked cells only,
-    /// at a price, so the route steps out of the margin and then keeps to open ground.
+    /// at a price, so the route steps out of the margin and then keeps to open ground; it never
+    /// crosses the solid itself, so a ranger in a fence's margin walks round by the gate.
     /// </summary>
     public bool Find(Vec3 from, Vec3 to)
     {
@@ -133,6 +146,8 @@ public sealed class BotRoutes
                     if (nx < 0 || nz < 0 || nx >= width || nz >= height) continue;
                     int next = nz * width + nx;
                     if (blocked[next] && next != goal && !escaping) continue;
+                    // Out of a margin, never through the solid it surrounds (a fence between the avatar and its goal).
+                    if (core[next] && next != goal) continue;
                     // No corner cutting: a diagonal step needs both straight neighbours open.
                     if (!escaping && dx != 0 && dz != 0 && (blocked[cz * width + nx] || blocked[nz * width + cx])) continue;
                     float g = cost[cell] + (dx != 0 && dz != 0 ? 1.4142135f : 1f) + (blocked[next] && next != goal ? BlockedStepCost : 0f);

@@ -20,6 +20,8 @@ public sealed class BotView
     public readonly List<Predator> Predators = new(32);
     public readonly List<ZooRanger.Game.Economy.PayZoneBase> PayZones = new(64);
     public readonly List<SpeedPowerup> Pickups = new(32);
+    /// <summary>The level's hires, bought or not.</summary>
+    public readonly List<Hire> Hires = new(8);
     /// <summary>The level's desk and its collection zone, or null in a level without them.</summary>
     public Checkout? Checkout { get; private set; }
     public ZooRanger.Game.Economy.MoneyReducer? Collector { get; private set; }
@@ -45,6 +47,7 @@ public sealed class BotView
             World.FindAll(Predators);
             World.FindAll(PayZones, includeInactive: true);
             World.FindAll(Pickups);
+            World.FindAll(Hires, includeInactive: true);
             var mainCheckout = ZOO.Of(World)?.MainCheckout;
             Checkout = mainCheckout.IsPresent() ? mainCheckout : World.FindFirst<Checkout>();
             Collector = World.FindFirst<ZooRanger.Game.Economy.MoneyReducer>();
@@ -63,6 +66,49 @@ public sealed class BotView
     public Vec3 Position => Player!.Transform.Position;
 
     public int Carried => Player!.animals_chain.Count + (Player.CurrentAnimal != null ? 1 : 0);
+
+    /// <summary>The animals carried that a drop-off would put into a cage (a mount picked up on the way does not count).</summary>
+    public int CarriedCageable
+    {
+        get
+        {
+            int n = 0;
+            var chain = Player!.animals_chain;
+            for (int i = 0; i < chain.Count; i++)
+                if (HasCageFor(chain[i])) n++;
+            if (Player.CurrentAnimal is { } mount && HasCageFor(mount)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>An open cage holds two animals or more, counting those on their way in: a visitor can buy from it.</summary>
+    public bool AnyCageCanSell()
+    {
+        var zoo = ZOO.Of(World);
+        if (zoo == null) return true;
+        var cages = zoo.ActiveCages;
+        var sent = Player!.animals_in_zone;
+        for (int c = 0; c < cages.Count; c++)
+        {
+            if (cages[c].CurrentAnimals.Count >= 2) return true;
+            int held = cages[c].CurrentAnimals.Count;
+            for (int i = 0; i < sent.Count && held < 2; i++)
+            {
+                var a = sent[i];
+                if (a.IsPresent() && a.MyCage == cages[c] && !a.Bought && !a.arrivedInCage && a.SceneObject.ActiveInHierarchy) held++;
+            }
+            if (held >= 2) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A hire of this kind is bought and at work.</summary>
+    public bool Hired<T>() where T : Hire
+    {
+        for (int i = 0; i < Hires.Count; i++)
+            if (Hires[i] is T && Hires[i].IsPresent() && Hires[i].SceneObject.ActiveInHierarchy) return true;
+        return false;
+    }
 
     public bool IsJumping => Player!.captureCoroutine != null;
 

@@ -137,4 +137,40 @@ public sealed class PlayLog
     internal void Spent(int units) => MoneySpent += units;
     internal void Refunded(int units) => MoneySpent -= units;
     internal void ZonePaid() => ZonesPaid++;
+
+    // ---- the zoo's second act: purchases, the rare collection, hires, completion ----
+
+    /// <summary>
+    /// What the zoo gained and when, in order: every purchase (an unlock, a cage level, a hire) and
+    /// every rare animal brought home, as (seconds of play, what). The pace of the game in one list.
+    /// </summary>
+    public readonly List<(double Seconds, string What)> Purchases = new();
+    /// <summary>The rare species brought home in this run, in order (a species once, however many of it).</summary>
+    public readonly List<string> RareHome = new();
+    /// <summary>The hires bought in this run, in order.</summary>
+    public readonly List<string> Hires = new();
+    /// <summary>Seconds of play at which the zoo was complete (every cage at its top level, every rare animal home, every hire bought); null before.</summary>
+    public double? ZooCompletedAt { get; private set; }
+
+    /// <summary>Something bought: a zone paid in full, a level from the window. Not counted while a kept zoo is put back.</summary>
+    internal void Bought(string what)
+    {
+        if (!Quiet) Purchases.Add((world?.Time.Now ?? 0, what));
+    }
+
+    internal void Hired(string who)
+    {
+        if (Quiet) return;
+        Hires.Add(who);
+    }
+
+    /// <summary>A rare animal of <paramref name="species"/> was brought home (sent to the rare enclosure).</summary>
+    internal void BroughtHome(string species)
+    {
+        if (Quiet) return;
+        Purchases.Add((world?.Time.Now ?? 0, "home " + species));
+        if (!RareHome.Contains(species)) RareHome.Add(species);
+    }
+
+    internal void ZooCompleted() => ZooCompletedAt ??= world?.Time.Now ?? 0;
 }

@@ -5,7 +5,7 @@ namespace ZooRanger.Game.Common;
 /// <summary>
 /// The player's zoo as it is kept between runs: the wallet, every pay zone's state, every cage's
 /// level and the animals living in it, the coins waiting on the desk's stack, the guide's steps
-/// done, and the totals the player sees. What is on the field (wild animals, visitors, the ranger's
+/// done, the totals the player sees, and when the zoo was complete. What is on the field (wild animals, visitors, the ranger's
 /// mount and chain) is not kept: the level brings its own.
 /// </summary>
 /// <remarks>
@@ -33,6 +33,8 @@ public sealed class SavedZoo
     /// <summary>The guide's steps the player has done, by name.</summary>
     public List<string> GuideDone = new();
     public Totals Played;
+    /// <summary>Seconds of play (over every run, as <see cref="Totals.Seconds"/>) at which the zoo was complete; null while it is not.</summary>
+    public double? CompletedSeconds;
 
     public sealed record PayZoneState(string Id, bool Unlocked, int Paid);
 
@@ -124,6 +126,8 @@ public sealed class SavedZoo
                         OptionalInt(t, "sales", 0, MaxCount, "totals."),
                         OptionalInt(t, "coinsEarned", 0, MaxCount, "totals."));
                 }
+                if (root.TryGetProperty("completedSeconds", out var done) && done.ValueKind != JsonValueKind.Null)
+                    z.CompletedSeconds = OptionalDouble(root, "completedSeconds", "completedSeconds");
                 zoo = z;
                 return true;
             }

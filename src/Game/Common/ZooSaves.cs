@@ -118,6 +118,7 @@ public sealed class ZooSaves
         fromStore = null;
         Loaded = false;
         totalsBase = default;
+        CompletedSeconds = null;
         if (world != null) SetBase(default, PlayLog.Of(world), world.Time.Now);
     }
 
@@ -141,6 +142,19 @@ public sealed class ZooSaves
         logBase = (log.Captures, log.Sales, log.MoneyEarned);
         timeBase = now;
     }
+
+    /// <summary>
+    /// Seconds of play (over every run) at which this zoo was complete, null while it is not: the
+    /// "Zoo complete!" card shows once per zoo. Put back with the kept zoo, kept with it, and gone
+    /// with a new zoo.
+    /// </summary>
+    public double? CompletedSeconds { get; private set; }
+
+    /// <summary>The zoo is complete now (a second call keeps the first time).</summary>
+    public void MarkComplete(double totalSeconds) => CompletedSeconds ??= totalSeconds;
+
+    /// <summary>The kept zoo's completion coming back with it.</summary>
+    internal void RestoreComplete(double? seconds) => CompletedSeconds = seconds;
 
     /// <summary>The totals of this zoo over every run, as of now.</summary>
     public SavedZoo.Totals TotalsNow(PlayLog log, double now) => new(

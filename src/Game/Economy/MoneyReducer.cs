@@ -79,12 +79,25 @@ public sealed class MoneyReducer : Behaviour, ITriggerEnterHandler, ITriggerExit
                 // The collection starts: a burst of sparkle over the stack and a rush of sound.
                 flowing = true;
                 if (StartBurst.IsPresent()) StartBurst.Play();
-                Sfx.At(World, Sfx.CollectStart, _checkout.Stack.CellPosition(Math.Max(stack.Count - 1, 0)));
+                Sfx.At(World, Sfx.CollectStart, stack.CellPosition(Math.Max(stack.Count - 1, 0)));
             }
-            SpawnUiMoney();
-            World.Destroy(stack.TakeTop());
+            CollectOne();
             yield return wait;
         }
+    }
+
+    /// <summary>
+    /// Takes the top coin off the stack and sends it flying to the money label, where it is the
+    /// wallet's on arrival, as the player's collection does; false when the stack is empty. The
+    /// player's own collection takes its coins this way, and so does a keeper who carries them in.
+    /// </summary>
+    public bool CollectOne()
+    {
+        var stack = _checkout.Stack;
+        if (!stack.CanTake) return false;
+        SpawnUiMoney();
+        World.Destroy(stack.TakeTop());
+        return true;
     }
 
     void SpawnUiMoney()

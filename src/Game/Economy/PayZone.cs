@@ -1,5 +1,7 @@
 using ZooRanger.Engine.Core;
+using ZooRanger.Engine.UI;
 using ZooRanger.Game.Common;
+using ZooRanger.Game.Zoo;
 
 namespace ZooRanger.Game.Economy;
 
@@ -13,13 +15,38 @@ public sealed class PayZone : PayZoneBase
     public SceneObject? EnableOnPay;
     /// <summary>Paid in full: what it sells is open.</summary>
     [State] public bool Unlocked;
+    /// <summary>What the zone sells, in a few words ("a cashier"): how the play log and the guide name it (see <see cref="SellsName"/> when not given).</summary>
+    public string Sells = "";
 
-    protected override void Start() => RemainCostText?.SetValue(Cost - Payed);
+    /// <summary>Shows what the zone sells (<see cref="SellsName"/>) over its ring. Optional.</summary>
+    public Text? SellsText;
+
+    /// <summary>What the zone sells, as the play log and the guide name it: <see cref="Sells"/>, else "the Pigs cage" for a cage, a hire's title, the object's name.</summary>
+    public string SellsName
+    {
+        get
+        {
+            if (Sells.Length > 0) return Sells;
+            if (!EnableOnPay.IsPresent()) return SceneObject.Name;
+            if (EnableOnPay.TryGetComponent<Cage>(out var cage) && cage.CageName.Length > 0) return $"the {cage.CageName} cage";
+            if (EnableOnPay.TryGetComponent<Hire>(out var hire) && hire.Title.Length > 0) return hire.Title;
+            return EnableOnPay.Name;
+        }
+    }
+
+    protected override void Start()
+    {
+        RemainCostText?.SetValue(Cost - Payed);
+        if (SellsText.IsPresent()) SellsText.Value = SellsName;
+    }
 
     /// <summary>Off first, so that nothing the unlocked part does on waking sees the zone still open.</summary>
     protected override void Complete()
     {
-        PlayLog.Of(World).ZonePaid();
+        var log = PlayLog.Of(World);
+        log.ZonePaid();
+        log.Bought(SellsName);
+        if (EnableOnPay.IsPresent() && EnableOnPay.TryGetComponent<Hire>(out var hire)) log.Hired(hire.Title);
         Sfx.At(World, Sfx.Unlock, Transform.Position);
         Open();
     }

@@ -46,7 +46,7 @@ public sealed partial class Guide
     static bool TryStepOf(GuideHint hint, out GuideStep step)
     {
         step = default;
-        if (hint is GuideHint.None || !Enum.IsDefined(hint)) return false;
+        if (hint is GuideHint.None or GuideHint.Next || !Enum.IsDefined(hint)) return false;
         step = StepOf(hint);
         return true;
     }

@@ -10,7 +10,7 @@ using ZooRanger.Game.Zoo;
 namespace ZooRanger.Game.Guide;
 
 /// <summary>What the guide's line says; each belongs to one <see cref="GuideStep"/> (<see cref="Guide.StepOf"/>).</summary>
-public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay, Recatch }
+public enum GuideHint { None, Move, Catch, Lead, More, Desk, Collect, Pay, Recatch, Next }
 
 /// <summary>
 /// Teaches the loop to a player who has never seen it: one short line of text and a pointer to

@@ -16,8 +16,9 @@ namespace ZooRanger.Game.Saving;
 /// </summary>
 /// <remarks>
 /// <para>Kept: the wallet, every pay zone (unlocked, what was paid in), every cage's level and the
-/// animals that live in it (by species), the coins on the desk's stack, the guide's steps and the
-/// totals. A coin in flight counts where it was going: one flying to the money label is the
+/// animals that live in it (by species), the coins on the desk's stack, the guide's steps, the
+/// totals and when the zoo was complete. A hire is kept as its paid zone, a rare animal at home as
+/// an animal of the rare enclosure. A coin in flight counts where it was going: one flying to the money label is the
 /// wallet's, one flying into a pay zone is paid, an animal walking to its cage lives there.</para>
 /// <para>When: soon after the zoo changes (an unlock, a level, a caging, a sale, a collection), at
 /// most once every <see cref="SaveInterval"/> seconds; when play is paused; at the end of the run.
@@ -180,6 +181,9 @@ public sealed class ZooKeeper : Behaviour
         {
             var zone = ZoneById(saved.Id);
             if (zone == null) continue;
+            // An unlock paid past its price was paid toward a price that has since come down: it is
+            // bought, and the rest goes back to the wallet (Apply). A level's price is the cage's own.
+            if (zone is PayZone) continue;
             int cost = zone is PayZoneUpgrade up && CageLevel(zoo, up) is int level
                 ? up.MyCage.UpgradeLevel[Math.Min(level + 1, up.MyCage.UpgradeLevel.Count - 1)].Cost
                 : zone.Cost;
@@ -203,7 +207,13 @@ public sealed class ZooKeeper : Behaviour
         if (wallet != null) wallet.Money = zoo.Money;
         // Unlocks first: they switch the cages on, and a cage switched on starts at level 0.
         foreach (var saved in zoo.PayZones)
-            if (saved.Unlocked && ZoneById(saved.Id) is PayZone unlock && !unlock.Unlocked) unlock.RestoreUnlocked();
+        {
+            if (ZoneById(saved.Id) is not PayZone unlock || unlock.Unlocked) continue;
+            bool paidUp = !saved.Unlocked && unlock.Cost > 0 && saved.Paid >= unlock.Cost;
+            if (!saved.Unlocked && !paidUp) continue;
+            unlock.RestoreUnlocked();
+            if (paidUp && wallet != null) wallet.Money += saved.Paid - unlock.Cost;
+        }
         foreach (var saved in zoo.Cages)
         {
             var cage = CageById(saved.Id);
@@ -214,12 +224,13 @@ public sealed class ZooKeeper : Behaviour
                     for (int i = 0; i < count; i++) BringBack(template, cage);
         }
         foreach (var saved in zoo.PayZones)
-            if (!saved.Unlocked && saved.Paid > 0 && ZoneById(saved.Id) is { } zone) zone.RestorePaid(saved.Paid);
+            if (!saved.Unlocked && saved.Paid > 0 && ZoneById(saved.Id) is { } zone && !(zone is PayZone { Unlocked: true })) zone.RestorePaid(saved.Paid);
         var checkout = ZOO.Of(World)?.MainCheckout;
         if (checkout.IsPresent() && zoo.StackedCoins > 0) checkout.RestoreStack(zoo.StackedCoins);
         var guide = GuideRecord.Of(World);
         foreach (var step in zoo.GuideDone)
             if (Enum.TryParse<GuideStep>(step, ignoreCase: false, out var s)) guide.MarkDone(s);
+        ZooSaves.Of(World).RestoreComplete(zoo.CompletedSeconds);
     }
 
     void BringBack(SceneObject template, Cage cage)
@@ -351,6 +362,7 @@ public sealed class ZooKeeper : Behaviour
         w.WriteNumber("sales", totals.Sales);
         w.WriteNumber("coinsEarned", totals.CoinsEarned);
         w.WriteEndObject();
+        if (ZooSaves.Of(World).CompletedSeconds is double done) w.WriteNumber("completedSeconds", Math.Round(done, 1));
         w.WriteEndObject();
         w.Flush();
     }
@@ -378,6 +390,7 @@ public sealed class ZooKeeper : Behaviour
         h = h * 31 + log.CoinsCollected;
         h = h * 31 + log.MoneySpent;
         h = h * 31 + (checkout.IsPresent() ? checkout.MoneyInZone.Count : 0);
+        h = h * 31 + (ZooSaves.Of(World).CompletedSeconds.HasValue ? 1 : 0);
         return h;
     }
 

@@ -67,7 +67,12 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
 
     void SetLevel(int lv, bool restoring)
     {
-        if (lv > Level && !restoring) PlayLog.Of(World).CageUpgraded();
+        if (lv > Level && !restoring)
+        {
+            var log = PlayLog.Of(World);
+            log.CageUpgraded();
+            log.Bought(LevelName(lv));
+        }
         int was = Level;
         Level = lv;
         int n = UpgradeLevel.Count;
@@ -92,6 +97,9 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
         var shown = UpgradeLevel[v].Visual;
         if (!restoring && v > Math.Min(was, n - 1) && shown.IsPresent()) Pop.On(shown);
     }
+
+    /// <summary>How a bought level is named in the play log: "Sheep level 2".</summary>
+    string LevelName(int lv) => $"{(CageName.Length > 0 ? CageName : SceneObject.Name)} level {lv}";
 
     /// <summary>Every entry of every animal counts, a wild one wandering in or one coming back in included.</summary>
     public void OnTriggerEnter(Collider other)

@@ -36,6 +36,9 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
     [State] public bool CheckoutWorking;
     internal float _cd;
     internal float workTmr;
+    /// <summary>Serving rate of a helper at the desk (a cashier), kept while the helper keeps asking.</summary>
+    float assistRate;
+    float assistTmr;
 
     const float CoinInterval = 0.2f;
     const float VisitorInterval = 0.8f;
@@ -98,14 +101,31 @@ public sealed class Checkout : Behaviour, ISettingsAppliedHook, ITriggerStayHand
         workTmr = WorkAfterLastSign;
     }
 
+    /// <summary>
+    /// A helper at its post behind the desk (a cashier) keeps it serving while the player is away, at
+    /// <paramref name="rate"/> times the player's pace; asked every frame, it lapses 0.2 s after the last ask.
+    /// The player at the desk serves at the full pace and the helper adds nothing meanwhile.
+    /// </summary>
+    public void Assist(float rate)
+    {
+        assistRate = Math.Clamp(rate, 0f, 1f);
+        assistTmr = WorkAfterLastSign;
+    }
+
+    /// <summary>The helper serves now: it asked lately and the player is not at the desk.</summary>
+    public bool Assisted => !CheckoutWorking && assistTmr > 0f && assistRate > 0f;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         RemovePaidVisitors();
+        // The helper's pace is the same clock run slower, so a visitor half served by one is finished by the other.
         if (CheckoutWorking) Serve(dt);
+        else if (Assisted) Serve(dt * assistRate);
         Stack.Move(World, dt);
         workTmr -= dt;
         if (workTmr <= 0) CheckoutWorking = false;
+        assistTmr -= dt;
     }
 
     /// <summary>A visitor marked paid stays in the line until this, the next frame's cleaning; the others keep their order.</summary>

@@ -35,6 +35,8 @@ public sealed class Customer : Behaviour
     [State] public bool PointGot;
     /// <summary>(minimum, maximum) seconds of the first look at the cage before the visitor tries to buy.</summary>
     public Vec2 MinMaxSeeTimer;
+    /// <summary>(minimum, maximum) seconds before a visitor who found too few animals to buy from looks again.</summary>
+    public Vec2 LookAgainTimer = new(3f, 4f);
     /// <summary>The cage this visitor looks at and buys from.</summary>
     [State] public Cage TargetCage = null!;
     /// <summary>Bool parameter "walk". Optional.</summary>
@@ -154,11 +156,11 @@ public sealed class Customer : Behaviour
         }
     }
 
-    /// <summary>The last resting animal of a cage is never sold: with fewer than two the visitor looks again in 3 to 4 s.</summary>
+    /// <summary>The last resting animal of a cage is never sold: with fewer than two the visitor looks again after <see cref="LookAgainTimer"/> (3 to 4 s by default).</summary>
     void TryToBuy(Vec3 position)
     {
         if (_seetimer > 0) return;
-        _seetimer = RandomFloat(3f, 4f);
+        _seetimer = RandomFloat(LookAgainTimer.X, LookAgainTimer.Y);
         var animals = TargetCage.CurrentAnimals;
         if (animals.Count < 2) return;
         var a = animals[RandomInt(0, animals.Count)];

@@ -13,4 +13,6 @@ public sealed class RareAnimalDescriptor : Behaviour
     public int STR;
     /// <summary>Rarity, drawn by the RAR row.</summary>
     public int RAR;
+    /// <summary>The species of the page's animal on the field ("panda"): until one is home, the screen shows "?" and where to look. Empty: always shown.</summary>
+    public string Species = "";
 }

@@ -19,6 +19,12 @@ public sealed class RareAnimalScreen : Behaviour, ISettingsAppliedHook
     public List<RareAnimalDescriptor> AnimalsList = new();
     /// <summary>The index shown; as a setting, the entry shown first.</summary>
     public int currentAnimal;
+    /// <summary>Says when and where to find an animal not found yet; empty for one that is home. Optional.</summary>
+    public Text? HintLabel;
+    /// <summary>Shown in place of the display model of an animal not found yet (a "?"). Optional.</summary>
+    public SceneObject? Unknown;
+    /// <summary>The name shown for an animal not found yet.</summary>
+    public string UnknownName = "?";
 
     /// <summary>The entry shown; none before the first <see cref="SetAnimal"/>.</summary>
     RareAnimalDescriptor? CurrentAnimal;
@@ -29,16 +35,45 @@ public sealed class RareAnimalScreen : Behaviour, ISettingsAppliedHook
         SetAnimal(AnimalsList[currentAnimal]);
     }
 
+    /// <summary>Opened again: the zoo may have found an animal meanwhile.</summary>
+    protected override void OnEnable()
+    {
+        if (CurrentAnimal.IsPresent()) SetAnimal(CurrentAnimal);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="ANM"/>. An animal the zoo has not found yet (none of its species is home)
+    /// shows as "?", with no model and no stars, and the hint line says when and where it comes out.
+    /// </summary>
     public void SetAnimal(RareAnimalDescriptor ANM)
     {
         if (CurrentAnimal.IsPresent()) CurrentAnimal.SceneObject.SetActive(false);
         CurrentAnimal = ANM;
-        ANM.SceneObject.SetActive(true);
-        if (AnimalName.IsPresent()) AnimalName.Value = ANM.Name;
-        if (SPD.IsPresent()) SPD.SetStars(ANM.SPD);
-        if (STR.IsPresent()) STR.SetStars(ANM.STR);
-        if (RAR.IsPresent()) RAR.SetStars(ANM.RAR);
+        var missing = Missing(ANM, out bool isOut);
+        bool found = missing == null;
+        ANM.SceneObject.SetActive(found);
+        if (Unknown.IsPresent()) Unknown.SetActive(!found);
+        if (AnimalName.IsPresent()) AnimalName.Value = found ? ANM.Name : UnknownName;
+        if (SPD.IsPresent()) SPD.SetStars(found ? ANM.SPD : -1);
+        if (STR.IsPresent()) STR.SetStars(found ? ANM.STR : -1);
+        if (RAR.IsPresent()) RAR.SetStars(found ? ANM.RAR : -1);
+        if (HintLabel.IsPresent()) HintLabel.Value = found ? "" : HintFor(missing!, isOut);
     }
+
+    /// <summary>The spawn of the entry's animal while none of its species is home; null when found (or the level keeps no collection).</summary>
+    RareSpawn? Missing(RareAnimalDescriptor entry, out bool isOut)
+    {
+        isOut = false;
+        if (entry.Species.Length == 0) return null;
+        var collection = RareCollection.Of(World);
+        if (collection == null || collection.IsHome(entry.Species)) return null;
+        var spawn = collection.Missing(entry.Species);
+        if (spawn != null) isOut = collection.IsOut(spawn);
+        return spawn;
+    }
+
+    static string HintFor(RareSpawn spawn, bool isOut)
+        => isOut ? $"Out in the field now, {spawn.Hint}!" : $"{spawn.When}, {spawn.Hint}.";
 
     public void ClickNext()
     {

@@ -36,8 +36,19 @@ public sealed class RareCustomer : Behaviour
     [State] public bool MoveToExit;
     /// <summary>Viewing places left, the current one included.</summary>
     public int moves = 2;
+    /// <summary>
+    /// Seconds a visitor gives one viewing place, pushed about or not: past this it moves on as if it
+    /// had stood its six seconds. In a crowd that keeps nudging everyone, no visitor would ever stand
+    /// still long enough and the viewing area would fill up for good.
+    /// </summary>
+    [ValueRange(1, 3600)] public float ViewingLimit = 30f;
     internal float _tmr;
     internal float _obstmr;
+    internal float _viewtmr;
+    /// <summary>The rare animal this visitor came to see, whose view price it pays; null for a visitor of the director's, who pays 2 to 4 coins.</summary>
+    public RareAttraction? DrawnBy;
+    /// <summary>Has paid for the view (on its way out, or gone).</summary>
+    public bool HasPaid => MoveToExit && !InObservatory;
 
     const float NearSquared = 2f;           // about 1.41 units, in 3D
     const float SlowSquared = 0.1f;         // desired velocity at most this: the visitor stands
@@ -120,7 +131,8 @@ public sealed class RareCustomer : Behaviour
     void Viewing(ZOO zoo, float dt)
     {
         ReaimAt(TargetPoint, dt);
-        if (!Slow)
+        _viewtmr += dt;
+        if (!Slow && _viewtmr <= ViewingLimit)
         {
             // Standing time counts only while the visitor stands: any push starts it again.
             _obstmr = 0f;
@@ -132,8 +144,9 @@ public sealed class RareCustomer : Behaviour
         if (_obstmr > StandBeforeResettingPath) NMA.ResetPath();
 
         var cage = zoo.RareCage;
-        if (_obstmr > ViewingTime)
+        if (_obstmr > ViewingTime || _viewtmr > ViewingLimit)
         {
+            _viewtmr = 0f;
             moves -= 1;
             if (moves <= 0)
             {
@@ -162,7 +175,7 @@ public sealed class RareCustomer : Behaviour
         if (InObservatory && Near(TargetPoint))
         {
             InObservatory = false;
-            int coins = RandomInt(2, 5);
+            int coins = DrawnBy.IsPresent() ? DrawnBy.ViewPrice() : RandomInt(2, 5);
             // The coins join the stack at once, whether or not the player is at the desk.
             zoo.MainCheckout.PayMoney(coins, Transform.Position + CoinsAboveVisitor);
             zoo.ActiveRareCustomers.Remove(this);

@@ -55,6 +55,29 @@ public sealed class AutopilotTests : IDisposable
         Assert.All(route.Skip(firstOpen), c => Assert.False(routes.IsBlocked(c), $"back into a margin at {c}"));
     }
 
+    [Theory]
+    [InlineData(-27f, 1.24f, -23f, 17f)]        // pressed against the fence from the zoo's side, an animal beyond it
+    [InlineData(29.2f, 2.7f, 2f, -40f)]         // in the fence's margin on the field's side, the desk beyond it
+    public void A_ranger_in_a_fences_margin_is_routed_round_by_the_gate_never_through_the_fence(float x, float z, float gx, float gz)
+    {
+        world.Scenes.LoadScene("Scene");
+        world.Advance(1f / 60);
+        var routes = new BotRoutes();
+        routes.Build(world);
+        var at = new Vec3(x, 0, z);
+        var goal = new Vec3(gx, 0, gz);
+        Assert.True(routes.Find(at, goal));
+        var route = routes.Route;
+        Assert.True(Transform_Extension.DistanceXZ(route[^1], goal) < 1f, $"ends at {route[^1]}");
+        // Every step that crosses the fence's line (z = 2) does so in the gate's gap (x from -4 to 4).
+        for (int i = 1; i < route.Count; i++)
+        {
+            var (a, b) = (route[i - 1], route[i]);
+            if ((a.Z - 2f) * (b.Z - 2f) > 0f) continue;
+            Assert.InRange((a.X + b.X) / 2f, -4f, 4f);
+        }
+    }
+
     [Fact]
     public void Within_ten_minutes_the_bot_sells_collects_the_coins_and_unlocks_the_second_cage()
     {

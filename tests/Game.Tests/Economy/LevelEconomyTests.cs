@@ -30,7 +30,7 @@ public sealed class LevelEconomyTests : IDisposable
     public void Paying_in_front_of_a_locked_cage_opens_it_with_its_upgrade_spots_and_the_display_follows_the_wallet()
     {
         var costs = new[] { "UnlockCage2", "UnlockCage3", "UnlockCage4" }.Select(n => world.FindObject(n)!.GetComponent<PayZone>()!.Cost);
-        Assert.Equal(new[] { 60, 150, 300 }, costs);
+        Assert.Equal(new[] { 35, 150, 300 }, costs);
 
         var wallet = PlayerScript.Of(world)!;
         var avatar = wallet.Transform;
@@ -43,9 +43,9 @@ public sealed class LevelEconomyTests : IDisposable
         Assert.True(cage.SceneObject.ActiveSelf);
         Assert.Contains(cage, ZOO.Of(world)!.ActiveCages);
         Assert.False(unlock.ActiveSelf);                       // its locked plot goes with it
-        Assert.Equal(40, wallet.Money);
+        Assert.Equal(65, wallet.Money);
         var money = world.FindObject("HUDCounters")!.GetComponent<UI_MainScreen>()!.MoneyText!;
-        Assert.Equal("40", money.Value);
+        Assert.Equal("65", money.Value);
 
         var zone = cage.SceneObject.GetComponentInChildren<PayZoneUpgrade>()!;
         Assert.Equal("120", zone.RemainCostText!.Value);

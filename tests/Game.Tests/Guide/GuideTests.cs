@@ -162,17 +162,18 @@ public sealed class GuideTests : IDisposable
         p.Transform.Position = first.Position;
         Frames(10);
         Note();
-        Assert.Equal(new[] { GuideHint.Move, GuideHint.Catch, GuideHint.Lead, GuideHint.More, GuideHint.Desk, GuideHint.Collect, GuideHint.Pay, GuideHint.None }, shown);
+        Assert.Equal(new[] { GuideHint.Move, GuideHint.Catch, GuideHint.Lead, GuideHint.More, GuideHint.Desk, GuideHint.Collect, GuideHint.Pay, GuideHint.Next }, shown);
         Assert.True(GuideRecord.Of(world).AllDone);
 
         // A restart builds a new level and a new guide; the session's record is what they share.
         world.Scenes.LoadScene("Scene");
         Frames(3);
         Assert.NotSame(g, Guide);
-        AssertShowing(GuideHint.None);
+        // Past the first steps the line goes on to the zoo's next goal, never to a step done.
+        AssertShowing(GuideHint.Next);
         Ride(Wild(1));
         Frames(2);
-        AssertShowing(GuideHint.None);
+        AssertShowing(GuideHint.Next);
         Assert.Empty(world.Errors);
     }
 
@@ -188,7 +189,7 @@ public sealed class GuideTests : IDisposable
     [InlineData(GuideStep.DropOff, false, GuideHint.More)]
     [InlineData(GuideStep.Serve, true, GuideHint.None)]        // nothing on the stack: nothing to say
     [InlineData(GuideStep.Collect, false, GuideHint.Pay)]
-    [InlineData(GuideStep.Pay, true, GuideHint.None)]
+    [InlineData(GuideStep.Pay, true, GuideHint.Next)]          // the loop learnt: the zoo's next goal
     public void A_done_step_never_shows_its_line_again(GuideStep doneUpTo, bool riding, GuideHint expected)
     {
         var record = GuideRecord.Of(world);
@@ -197,7 +198,7 @@ public sealed class GuideTests : IDisposable
         if (riding) Ride(Wild(1));
         Frames(2);
         AssertShowing(expected);
-        if (expected == GuideHint.None) return;
+        if (expected is GuideHint.None or GuideHint.Next) return;
         Assert.False(record.IsDone(GuideBehaviour.StepOf(expected)));
         var goal = Guide.Goal!;
         bool pointsAtDropOff = goal == Guide.DropOff!.Transform;
@@ -218,7 +219,7 @@ public sealed class GuideTests : IDisposable
         var record = GuideRecord.Of(world);
         foreach (var s in new[] { GuideStep.Move, GuideStep.Catch, GuideStep.DropOff, GuideStep.Serve, GuideStep.Collect }) record.MarkDone(s);
         Frames(2);
-        AssertShowing(GuideHint.None);
+        AssertShowing(GuideHint.Next);
     }
 
     [Fact]

@@ -152,13 +152,90 @@ public sealed class ZooKeeperTests : IDisposable
         Assert.Equal(money + 10 * (3 - stacked), zoo.Money);
     }
 
+    /// <summary>
+    /// A returning player's grown zoo: every cage open, the cashier hired, a unicorn and (when
+    /// <paramref name="pandaHome"/>) the panda living in the rare enclosure. What lives at home is
+    /// not on the field again; what is not comes out at its place.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hire_and_the_rare_animals_at_home_come_back_and_none_at_home_roams_the_field_again(bool pandaHome)
+    {
+        string rare = pandaHome ? """{"unicorn": 1, "panda": 1}""" : """{"unicorn": 1}""";
+        var save = $$"""
+            {"version": 1, "money": 40,
+             "payZones": [{"id": "PayZones/UnlockCage2", "unlocked": true, "paid": 0}, {"id": "PayZones/UnlockCage3", "unlocked": true, "paid": 0},
+                          {"id": "PayZones/UnlockCage4", "unlocked": true, "paid": 0}, {"id": "Staff/HireCashier", "unlocked": true, "paid": 0}],
+             "cages": [{"id": "Zoo/RareCage", "level": 0, "animals": {{rare}}}]}
+            """;
+        var store = new MemorySaveStore(Encoding.UTF8.GetBytes(save));
+        var world = Level(store);
+        Frames(world, 30);
+        Assert.True(ZooSaves.Of(world).Loaded);
+        var cashier = world.FindObject("Cashier")!.GetComponent<Cashier>()!;
+        Assert.True(cashier.SceneObject.ActiveInHierarchy);
+        Assert.Empty(PlayLog.Of(world).Hires);             // hired in an earlier run, not in this one
+
+        var animals = new List<AnimalController>();
+        world.FindAll(animals);
+        var rareCage = ZOO.Of(world)!.RareCage;
+        int Count(string species, bool home) => animals.Count(a => a.Species == species && a.Caged == home && (!home || a.MyCage == rareCage));
+        Assert.Equal((1, 1), (Count("unicorn", home: true), Count("unicorn", home: false)));
+        Assert.Equal(pandaHome ? (1, 0) : (0, 1), (Count("panda", home: true), Count("panda", home: false)));
+        Assert.Equal(pandaHome, RareCollection.Of(world)!.IsHome("panda"));
+
+        // The cashier walks to the desk and serves there, and the zoo is kept with it.
+        Frames(world, 400);
+        Assert.True(cashier.AtPost);
+        var kept = ZooKeeper.Of(world)!.ZooNow()!;
+        Assert.Contains(kept.PayZones, z => z.Id == "Staff/HireCashier" && z.Unlocked);
+        var home = kept.Cages.Single(c => c.Id == "Zoo/RareCage").Animals.ToDictionary(a => a.Species, a => a.Count);
+        Assert.Equal(pandaHome ? 2 : 1, home.Values.Sum());
+        Assert.Empty(world.Errors);
+    }
+
+    /// <summary>
+    /// The pig cage's price came down from 60 to 35: a zoo kept with 50 paid toward the old price
+    /// finds the cage open and the 15 paid past the new price back in the wallet; nothing is lost.
+    /// </summary>
+    [Fact]
+    public void An_unlock_paid_past_a_price_that_came_down_is_open_and_the_rest_is_back_in_the_wallet()
+    {
+        var save = """{"version": 1, "money": 10, "payZones": [{"id": "PayZones/UnlockCage2", "unlocked": false, "paid": 50}]}""";
+        var store = new MemorySaveStore(Encoding.UTF8.GetBytes(save));
+        var world = Level(store);
+        Assert.False(store.SetAsideCalled);
+        Assert.True(ZooSaves.Of(world).Loaded);
+        Assert.Contains(CageNamed(world, "Cage2"), ZOO.Of(world)!.ActiveCages);
+        Assert.True(world.FindObject("UnlockCage2")!.GetComponent<PayZone>()!.Unlocked);
+        Assert.Equal(10 + 50 - 35, PlayerScript.Of(world)!.Money);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_complete_zoo_is_kept_complete_and_a_new_zoo_is_not()
+    {
+        var store = new MemorySaveStore();
+        var world = Level(store);
+        ZooSaves.Of(world).MarkComplete(2000);
+        ZooKeeper.Of(world)!.SaveNow();
+        Assert.True(SavedZoo.TryParse(store.Saved, out var kept, out _, out _));
+        Assert.Equal(2000, kept!.CompletedSeconds);
+
+        var again = Level(new MemorySaveStore(store.Saved));
+        Assert.Equal(2000, ZooSaves.Of(again).CompletedSeconds);
+        ZooSaves.Of(again).StartNewZoo();
+        Assert.Null(ZooSaves.Of(again).CompletedSeconds);
+    }
+
     [Theory]
     [InlineData("not json at all", "not a JSON document")]
     [InlineData("[1, 2]", "expected a JSON object")]
     [InlineData("""{"version": 1, "money": -5}""", "`money` is -5")]
     [InlineData("""{"version": 1, "money": 10, "cages": [{"id": "Zoo/Cage1", "level": 9}]}""", "`cages[Zoo/Cage1].level` is 9, past the cage's top level")]
     [InlineData("""{"version": 1, "money": 10, "cages": [{"id": "Zoo/Cage1", "level": 0, "animals": {"sheep": 400}}]}""", "`cages[Zoo/Cage1].animals` holds 400 animals, more than the 200 a cage can show")]
-    [InlineData("""{"version": 1, "money": 10, "payZones": [{"id": "PayZones/UnlockCage2", "unlocked": false, "paid": 61}]}""", "`payZones[PayZones/UnlockCage2].paid` is 61, more than its price 60")]
+    [InlineData("""{"version": 1, "money": 10, "payZones": [{"id": "Zoo/Cage1/UpgradeZone", "unlocked": false, "paid": 81}]}""", "`payZones[Zoo/Cage1/UpgradeZone].paid` is 81, more than its price 80")]
     public void A_damaged_or_impossible_save_is_set_aside_and_a_new_zoo_starts_saying_why(string save, string why)
     {
         var store = new MemorySaveStore(Encoding.UTF8.GetBytes(save));

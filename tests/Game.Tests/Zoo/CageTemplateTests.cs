@@ -18,11 +18,11 @@ public sealed class CageTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Cage_Sheep", 1, 1, new[] { 0, 80, 200 })]
-    [InlineData("Cage_Pig", 2, 1, new[] { 0, 120, 300 })]
-    [InlineData("Cage_Giraffe", 3, 2, new[] { 0, 160, 400 })]
-    [InlineData("Cage_Elephant", 4, 3, new[] { 0, 240, 600 })]
-    public void A_kinds_cage_opens_at_level_0_and_each_level_shows_a_bigger_look_and_zones(string template, int kind, int costPerAnimal, int[] costs)
+    [InlineData("Cage_Sheep", 1, 1, new[] { 0, 80, 200 }, true)]
+    [InlineData("Cage_Pig", 2, 1, new[] { 0, 120, 300 }, false)]
+    [InlineData("Cage_Giraffe", 3, 2, new[] { 0, 160, 400 }, false)]
+    [InlineData("Cage_Elephant", 4, 3, new[] { 0, 240, 600 }, false)]
+    public void A_kinds_cage_opens_at_level_0_and_each_level_shows_a_bigger_look_and_zones(string template, int kind, int costPerAnimal, int[] costs, bool firstVisitorsAtTheGate)
     {
         var cage = Place(template, new Vec3(-27, 0, -22));
         Assert.Equal(kind, cage.AnimalType);
@@ -50,11 +50,13 @@ public sealed class CageTemplateTests : IDisposable
             var trigger = cage.GetComponent<BoxCollider>()!;
             for (int k = 0; k < 50; k++)
             {
-                // Animal points lie inside the cage volume; visitor points in front of it, on the south side.
+                // Animal points lie inside the cage volume; visitor points in front of it, on the south side
+                // (the first cage's first visitors watch from its gate, north, a short way for the first sale).
                 var p = cage.GetRandomAnimalPoint();
                 Assert.Equal(p, trigger.ClosestPoint(p));
                 var c = cage.GetRandomCustomerPoint();
-                Assert.True(c.Z < -22 - zone.Size.Z / 2, $"{c}");
+                if (firstVisitorsAtTheGate && level == 0) Assert.True(c.Z > -22 + zone.Size.Z / 2, $"{c}");
+                else Assert.True(c.Z < -22 - zone.Size.Z / 2, $"{c}");
             }
             Assert.True(look.ChildCount > 10);
         }
@@ -63,14 +65,27 @@ public sealed class CageTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_rare_cage_keeps_unicorns_and_is_not_open_to_ordinary_visitors()
+    public void The_rare_cage_keeps_the_rare_animals_is_not_open_to_ordinary_visitors_and_grows_once_for_the_last_of_them()
     {
         var cage = Place("Cage_Unicorn", new Vec3(44, 0, -24));
         Assert.Equal(-1, cage.AnimalType);
         Assert.False(cage.AutoAddAsActive);
         Assert.DoesNotContain(cage, scene.Zoo.ActiveCages);
-        Assert.Single(cage.UpgradeLevel);
+        // Room for the unicorns, the panda and the tiger; the grown enclosure (with its pond) takes the flamingo too.
+        Assert.Equal(new[] { 4, 6 }, cage.UpgradeLevel.Select(l => l.Capacity));
+        Assert.Equal(800, cage.UpgradeLevel[1].Cost);
         Assert.True(cage.UpgradeLevel[0].Visual!.ActiveSelf);
-        Assert.NotNull(cage.AnimalWalkingZone);
+        Assert.False(cage.UpgradeLevel[1].Visual!.ActiveSelf);
+        var small = cage.AnimalWalkingZone!;
+        Assert.False(cage.IsTopLevel);
+        Assert.NotNull(cage.GetComponentInChildren<ZooRanger.Game.Economy.PayZoneUpgrade>());
+
+        cage.SetLevel(1);
+        Assert.True(cage.IsTopLevel);
+        Assert.False(cage.UpgradeLevel[0].Visual!.ActiveSelf);
+        Assert.True(cage.UpgradeLevel[1].Visual!.ActiveSelf);
+        Assert.True(cage.AnimalWalkingZone!.Size.X * cage.AnimalWalkingZone.Size.Z > small.Size.X * small.Size.Z);
+        scene.Frames(5);
+        Assert.Empty(scene.World.Errors);
     }
 }

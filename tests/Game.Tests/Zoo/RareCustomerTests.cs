@@ -147,6 +147,25 @@ public sealed class RareCustomerTests : IDisposable
         Assert.Empty(scene.World.Errors);
     }
 
+    /// <summary>
+    /// A crowd at one viewing spot keeps nudging everyone, so nobody ever stands still for its six
+    /// seconds; past its viewing limit each visitor moves on all the same, and the viewing area
+    /// empties instead of filling up for good.
+    /// </summary>
+    [Fact]
+    public void Visitors_jostling_at_one_viewing_spot_move_on_once_their_viewing_limit_is_up()
+    {
+        scene.RareCage.CurrentAnimals.Add(scene.DormantAnimal(-1));
+        var strip = scene.RareCage.CustomerWalkingZone!;
+        strip.Size = new Vec3(0.01f, 1, 0.01f);
+        var crowd = Enumerable.Range(0, 6).Select(i => scene.AddRareVisitor(new Vec3(8 - i * 0.8f, 0, -12), moves: 1)).ToList();
+        float limit = crowd[0].ViewingLimit;
+        RunUntil(() => crowd.All(v => v.MoveToExit), limit + 30f);
+        RunUntil(() => crowd.All(v => !v.InObservatory), 30f);
+        Assert.InRange(PlayLog.Of(scene.World).RarePaid, 2 * crowd.Count, 4 * crowd.Count);
+        Assert.Empty(scene.World.Errors);
+    }
+
     [Fact]
     public void A_visitor_that_stopped_short_of_the_rare_exit_walks_on_and_pays_once_its_way_is_clear()
     {

@@ -1,6 +1,7 @@
 using ZooRanger.Engine.Core;
 using ZooRanger.Engine.Effects;
 using ZooRanger.Engine.Mathematics;
+using ZooRanger.Engine.Platform;
 using ZooRanger.Engine.Rendering;
 using ZooRanger.Engine.UI;
 using ZooRanger.Game.Player;
@@ -18,10 +19,14 @@ public sealed class RareScreenLevelTests : IDisposable
     const float Dt = 1 / 60f;
     readonly World world = new();
 
-    public RareScreenLevelTests()
+    /// <summary>A kept zoo whose rare enclosure, grown, holds every rare animal of the level: the screen has found them all.</summary>
+    const string EveryRareAnimalHome = """{"version": 1, "money": 0, "cages": [{"id": "Zoo/RareCage", "level": 1, "animals": {"unicorn": 2, "panda": 1, "tiger": 1, "flamingo": 1}}]}""";
+
+    void Start(string? save)
     {
         _ = typeof(RareAnimalScreen).Assembly;
         world.Scenes.Source = GameAssets.Library();
+        world.Saves = save == null ? new MemorySaveStore() : new MemorySaveStore(System.Text.Encoding.UTF8.GetBytes(save));
         world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.LoadScene("Startup");
         for (int i = 0; i < 12 && world.Scenes.ActiveScene.Name != "Scene"; i++) world.Advance(Dt);
@@ -66,6 +71,7 @@ public sealed class RareScreenLevelTests : IDisposable
     [Fact]
     public void The_rare_key_opens_the_screen_on_the_unicorn_turning_in_its_own_camera()
     {
+        Start(EveryRareAnimalHome);
         var screen = Find(Screen);
         var stand = Find(Screen + "/Stand/Camera").GetComponent<Camera>()!;
         Assert.False(screen.ActiveInHierarchy);
@@ -108,6 +114,7 @@ public sealed class RareScreenLevelTests : IDisposable
     [Fact]
     public void The_buttons_page_through_every_rare_animal_and_wrap_around()
     {
+        Start(EveryRareAnimalHome);
         Click("RareScreen/HudCanvas/RareButton");
         var rare = world.FindFirst<RareAnimalScreen>()!;
         var names = new List<string> { rare.AnimalName!.Value };
@@ -134,8 +141,51 @@ public sealed class RareScreenLevelTests : IDisposable
     }
 
     [Fact]
+    public void Until_a_rare_animal_is_home_its_page_shows_a_question_mark_and_when_and_where_it_comes_out()
+    {
+        Start(save: null);
+        Click("RareScreen/HudCanvas/RareButton");
+        var rare = world.FindFirst<RareAnimalScreen>()!;
+        var unknown = Find(Panel + "/Unknown");
+        var pages = new List<(string Name, string Hint, bool ModelShown)>();
+        for (int i = 0; i < 4; i++)
+        {
+            pages.Add((rare.AnimalName!.Value, rare.HintLabel!.Value, rare.AnimalsList[i].SceneObject.ActiveSelf));
+            Assert.True(unknown.ActiveInHierarchy);
+            Assert.All(new[] { rare.SPD!, rare.STR!, rare.RAR! }, line => Assert.DoesNotContain(line.Stars, s => s.ActiveSelf));
+            Click(Panel + "/NextButton");
+        }
+        Assert.All(pages, p => Assert.Equal("?", p.Name));
+        Assert.All(pages, p => Assert.False(p.ModelShown));
+        // The unicorns roam from the start; the others wait for their milestones.
+        Assert.StartsWith("Out in the field now", pages[0].Hint);
+        Assert.Equal("Comes out once every cage is open, by the bamboo at the far west edge.", pages[1].Hint);
+        Assert.Contains("top level", pages[2].Hint);
+        Assert.Contains("pond", pages[3].Hint);
+
+        // A unicorn brought home (sent to the enclosure, as a drop-off does) is found: its page shows it.
+        Click(Panel + "/CloseButton");
+        var cage = ZOO.Of(world)!.RareCage;
+        var animals = new List<ZooRanger.Game.Animals.AnimalController>();
+        world.FindAll(animals);
+        var unicorn = animals.First(a => a.Species == "unicorn");
+        unicorn.SettleIn(cage);
+        Frames(30);
+        Click("RareScreen/HudCanvas/RareButton");
+        Assert.Equal(0, rare.currentAnimal);
+        Assert.Equal("Unicorn", rare.AnimalName!.Value);
+        Assert.Equal("", rare.HintLabel!.Value);
+        Assert.False(unknown.ActiveInHierarchy);
+        Assert.True(rare.AnimalsList[0].SceneObject.ActiveInHierarchy);
+        Click(Panel + "/NextButton");
+        Assert.Equal("?", rare.AnimalName.Value);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void The_help_card_comes_on_its_key_and_its_button_and_goes_on_a_click()
     {
+        Start(EveryRareAnimalHome);
         var card = Find("HelpCanvas/Card");
         Assert.False(card.ActiveInHierarchy);
         Tap("H");
@@ -151,6 +201,7 @@ public sealed class RareScreenLevelTests : IDisposable
     [Fact]
     public void The_windmills_sails_turn_and_its_tower_stands()
     {
+        Start(EveryRareAnimalHome);
         var sails = Find("Decor/Windmill/Hub/Sails").Transform;
         var tower = Find("Decor/Windmill/Tower").Transform;
         var (sailTurn, towerTurn) = (sails.Rotation, tower.Rotation);
@@ -166,6 +217,7 @@ public sealed class RareScreenLevelTests : IDisposable
     [Fact]
     public void The_ranger_puffs_dust_at_its_footfalls_and_none_while_standing()
     {
+        Start(EveryRareAnimalHome);
         var player = LevelManager.Of(world)!.player!;
         var dust = player.Transform.Children.First(c => c.Name == "StepDust").SceneObject.GetComponent<ParticleEffect>()!;
         Frames(60);
