@@ -34,6 +34,10 @@ public sealed class Autopilot
     int routeCorner;
     bool pressing;
     Vec2 pressAt;
+    int pressFramesUnheld;
+
+    /// <summary>Frames a landed press may go without the joystick taking it before the finger lifts.</summary>
+    const int PressGrace = 6;
 
     /// <summary>The goal followed in the last frame, or null when the bot stands still.</summary>
     public string? CurrentGoal { get; private set; }
@@ -155,9 +159,21 @@ public sealed class Autopilot
             pressAt = new Vec2(screen.X * 0.84f, screen.Y * 0.22f);
             ui.SetVirtualPointer(true, pressAt);
             pressing = true;
+            pressFramesUnheld = 0;
             return;
         }
         if (!ui.IsPressing) return;         // the press lands in the next frame's device events
+        // A window shown for a moment under the finger can take the press; the joystick then never
+        // starts and the ranger stands. A player lifts the thumb and touches again, so does the bot.
+        if (view.Player is { } player && !player.joystickHeld)
+        {
+            if (++pressFramesUnheld > PressGrace)
+            {
+                Release(ui);
+                return;
+            }
+        }
+        else pressFramesUnheld = 0;
         var forward = Cameras.Main(world) is { } camera ? camera.Forward : Vec3.UnitZ;
         var f = new Vec2(forward.X, forward.Z);
         f = f.LengthSquared() > 1e-8f ? Vec2.Normalize(f) : Vec2.UnitY;

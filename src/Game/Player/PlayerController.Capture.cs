@@ -14,6 +14,13 @@ public partial class PlayerController
     static readonly Vec3 DesignatorLift = new(0f, 0.12f, 0f);
 
     /// <summary>
+    /// Seconds a target with a full timer has been out of reach. It may slip out for a moment and
+    /// still be caught when it comes back, but not for longer than a capture takes: a target that
+    /// ran off would otherwise hold the aim forever, and nothing else could ever be caught.
+    /// </summary>
+    float outOfReachTime;
+
+    /// <summary>
     /// The targeting step of the per-frame update: aims at the nearest capturable animal, fills the
     /// capture timer while it stays in reach and starts the capture jump in the frame after the
     /// timer is full. Suspended during a jump and after death; the progress image then keeps its value.
@@ -29,6 +36,7 @@ public partial class PlayerController
             targetExclusions.AddRange(animals_in_zone);
             target_animal = animal_detector.GetNearestAnimal(Transform.Position, targetExclusions, CurrentAnimal);
             if (target_animal != null) capture_timer = 0f;
+            outOfReachTime = 0f;
             TargetedAnimalDesignator.SetActive(false);
         }
         else
@@ -59,9 +67,17 @@ public partial class PlayerController
             else if (listed)
             {
                 capture_timer = 0f;
+                outOfReachTime = 0f;
                 CaptureTargetAnimal();
             }
-            // A full timer on a target out of reach waits for it to come back; nothing else is aimed at.
+            else if ((outOfReachTime += deltaTime) >= captureTime)
+            {
+                // Gone for as long as a capture takes: let it go and aim at the nearest again.
+                capture_timer = 0f;
+                outOfReachTime = 0f;
+                target_animal = null;
+            }
+            // Until then a full timer on a target out of reach waits for it to come back; nothing else is aimed at.
         }
 
         timerProgress.FillAmount = capture_timer / captureTime;

@@ -143,4 +143,37 @@ public sealed class AutopilotTests : IDisposable
         Assert.True(to < from - 20f, $"from {from} to {to}: stuck at {player.Transform.Position}");
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void A_press_that_lands_on_a_window_shown_for_a_moment_is_lifted_and_the_joystick_pressed_again()
+    {
+        world.Scenes.LoadScene("Scene");
+        var level = ZooRanger.Game.Player.LevelManager.Of(world)!;
+        var player = level.player!;
+        player.animal_detector.Enabled = false;
+        var wolves = new List<ZooRanger.Game.Animals.Predator>();
+        world.FindAll(wolves);
+        foreach (var w in wolves) w.SceneObject.SetActive(false);
+        var bot = new Autopilot(world);
+        bot.Goals.Clear();
+        bot.Goals.Add(new GoTo(new Vec3(30, 0, 30)));
+        // The upgrade window, still up as the ranger walks off its ring, lies under the bot's thumb.
+        var window = level.UpgradeWindow!.SceneObject;
+        window.SetActive(true);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60);
+        }
+        Assert.False(player.joystickHeld);
+        window.SetActive(false);
+        var from = player.Transform.Position;
+        for (int frame = 0; frame < 2 * 60; frame++)
+        {
+            bot.BeforeFrame();
+            world.Advance(1f / 60);
+        }
+        Assert.True(player.joystickHeld);
+        Assert.True(Transform_Extension.DistanceXZ(player.Transform.Position, from) > 3f, $"stood at {player.Transform.Position}");
+    }
 }

@@ -79,6 +79,26 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
+    public void A_full_timers_target_gone_for_as_long_as_a_capture_takes_is_let_go_and_the_nearest_is_aimed_at()
+    {
+        // A mount that ran home across the field once held the aim for good: nothing else was ever caught.
+        var a = rig.Animal(1, new Vec3(1, 0, 0));
+        var other = rig.Animal(1, new Vec3(3, 0, 0));
+        Frames(1 + 32);
+        rig.Detector.animals.Remove(a);
+        Frames(31);
+        Assert.Same(a, rig.Player.target_animal);
+        Assert.Equal(2f, rig.Player.capture_timer);
+        Frames(1);                                     // two seconds out of reach
+        Assert.Null(rig.Player.target_animal);
+        Assert.Equal(0f, rig.Player.capture_timer);
+        Frames(1);
+        Assert.Same(other, rig.Player.target_animal);
+        Frames(33);
+        Assert.NotNull(rig.Player.captureCoroutine);   // and caught in the usual time
+    }
+
+    [Fact]
     public void Followers_animals_sent_to_a_cage_and_the_mount_are_never_targets()
     {
         var mount = rig.Animal(0, new Vec3(0.5f, 0, 0));

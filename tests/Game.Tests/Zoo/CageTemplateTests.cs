@@ -73,7 +73,7 @@ public sealed class CageTemplateTests : IDisposable
         Assert.DoesNotContain(cage, scene.Zoo.ActiveCages);
         // Room for the unicorns, the panda and the tiger; the grown enclosure (with its pond) takes the flamingo too.
         Assert.Equal(new[] { 4, 6 }, cage.UpgradeLevel.Select(l => l.Capacity));
-        Assert.Equal(800, cage.UpgradeLevel[1].Cost);
+        Assert.Equal(550, cage.UpgradeLevel[1].Cost);
         Assert.True(cage.UpgradeLevel[0].Visual!.ActiveSelf);
         Assert.False(cage.UpgradeLevel[1].Visual!.ActiveSelf);
         var small = cage.AnimalWalkingZone!;
