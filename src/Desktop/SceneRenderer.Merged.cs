@@ -40,7 +40,17 @@ public sealed unsafe partial class SceneRenderer
         public float Radius;
     }
 
-    readonly MeshData[] unitData = new MeshData[Enum.GetValues<PrimitiveMesh>().Length];
+    static readonly int MeshKinds = Enum.GetValues<PrimitiveMesh>().Length;
+    /// <summary>Each unit mesh at each detail, kind by kind: <c>unitData[detail * MeshKinds + kind]</c>.</summary>
+    readonly MeshData[] unitData = new MeshData[MeshKinds * PrimitiveMeshes.DetailLevels];
+    /// <summary>
+    /// A moving model this many pixels across or more is drawn in full; from the middle size down
+    /// to there with fewer sides, and below it with the fewest. Far animals and visitors are
+    /// thousands of triangles of a pixel or two, which software GL sets up one by one.
+    /// </summary>
+    const float FullDetailPixels = 40f, MidDetailPixels = 14f;
+    /// <summary>Pixels a unit spans on the screen one unit in front of the eye, in this frame's view.</summary>
+    float pixelsPerUnit;
     readonly List<Block> blocks = new(BlocksMadeAhead);
     readonly Block[] spareBlocks = MakeBlocks(BlocksMadeAhead);
     readonly Dictionary<long, int> blockByPatch = new(2 * BlocksMadeAhead);
@@ -65,17 +75,25 @@ public sealed unsafe partial class SceneRenderer
 
     void LoadUnitData()
     {
-        foreach (var kind in Enum.GetValues<PrimitiveMesh>()) unitData[(int)kind] = PrimitiveMeshes.Build(kind);
+        for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++)
+            foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+                unitData[detail * MeshKinds + (int)kind] = PrimitiveMeshes.Build(kind, detail);
+    }
+
+    /// <summary>The view the merged lists are culled for; the lists' meshes are free to fill again.</summary>
+    void BeginMerged(int height)
+    {
+        pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(view.Camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        eye = RaylibSpace.Point(view.Position);
+        cullView = new CullView(eye, RaylibSpace.Direction(view.Forward), view.Camera.FieldOfView, aspect);
+        movingMeshesUsed = 0;
     }
 
     /// <summary>Every solid standing model: still ones through their blocks, moving ones merged for this frame.</summary>
     void DrawSolids(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
     {
         pass++;
-        eye = RaylibSpace.Point(view.Position);
-        cullView = new CullView(eye, RaylibSpace.Direction(view.Forward), view.Camera.FieldOfView, aspect);
         moving.Clear();
-        movingMeshesUsed = 0;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
 
         for (int i = 0; i < models.Length; i++)
@@ -84,7 +102,7 @@ public sealed unsafe partial class SceneRenderer
             if (Track(r)) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
             Stats.ModelsDrawn++;
-            AddParts(moving, r, flushWhenFull: true);
+            AddParts(moving, r, flushWhenFull: true, detail: DetailFor(r));
         }
 
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -200,14 +218,23 @@ public sealed unsafe partial class SceneRenderer
         building.Clear();
     }
 
+    /// <summary>The detail to draw a moving model at, from how many pixels it spans from the eye.</summary>
+    int DetailFor(ModelRenderer r)
+    {
+        float distance = Vector3.Distance(r.Transform.Position, view.Position);
+        float pixels = 2f * r.BoundingRadius * pixelsPerUnit / MathF.Max(distance, 0.01f);
+        return pixels >= FullDetailPixels ? 0 : pixels >= MidDetailPixels ? 1 : 2;
+    }
+
     /// <summary>A model's parts into a vertex list; a full list is drawn (moving models) or made a mesh of the block (still ones) first.</summary>
-    void AddParts(GeometryList list, ModelRenderer r, bool flushWhenFull, Block? block = null)
+    void AddParts(GeometryList list, ModelRenderer r, bool flushWhenFull, Block? block = null, int detail = 0)
     {
         var color = RaylibSpace.Color(r.Color);
         int n = r.WorldParts(parts);
+        int first = detail * MeshKinds;
         for (int i = 0; i < n; i++)
         {
-            var data = unitData[(int)parts[i].Mesh];
+            var data = unitData[first + (int)parts[i].Mesh];
             if (!list.Fits(data))
             {
                 if (flushWhenFull) FlushMoving();

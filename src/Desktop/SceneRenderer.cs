@@ -144,6 +144,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litLocs.Set(lit, lightDir, light, camera);
 
         BeginWorldPass();
+        BeginMerged(height);
         var models = list.ModelSpan;
         Sort(models);
 
@@ -275,16 +276,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The see-through models, merged into as few draws as the moving ones (each vertex carries
+    /// its model's colour and alpha), in the scene's order, without writing depth: a zone ring's
+    /// disc and its rim are one draw, not thirty.
+    /// </summary>
     void DrawSeeThrough(ReadOnlySpan<ModelRenderer> models, in Frustum frustum)
     {
-        bool any = false;
+        if (models.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        moving.Clear();
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         for (int i = 0; i < models.Length; i++)
         {
-            var m = models[i];
-            if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
-            DrawModel(m, frustum);
+            var r = models[i];
+            if (r.Color.A <= 0f) continue;
+            if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
+            Stats.ModelsDrawn++;
+            AddParts(moving, r, flushWhenFull: true, detail: DetailFor(r));
         }
-        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+        FlushMoving();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>The per-frame uniforms of a lit shader.</summary>

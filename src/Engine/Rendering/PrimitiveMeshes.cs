@@ -56,6 +56,35 @@ public static class PrimitiveMeshes
 
     public const int MaxPartsPerShape = 3;
 
+    /// <summary>
+    /// How many versions of each unit mesh there are, from the full one (0) to the coarsest: a
+    /// part a few pixels across shows no more of its sides than a handful, and software GL sets
+    /// up every triangle it is sent however small.
+    /// </summary>
+    public const int DetailLevels = 3;
+
+    /// <summary>
+    /// A unit mesh with fewer sides the higher <paramref name="detail"/> is (0: the same as
+    /// <see cref="Build(PrimitiveMesh)"/>). Boxes and planes have no sides to spare and stay as they are.
+    /// </summary>
+    public static MeshData Build(PrimitiveMesh kind, int detail)
+    {
+        if (detail <= 0) return Build(kind);
+        int d = Math.Min(detail, DetailLevels - 1);
+        int rings = d == 1 ? 6 : 4, slices = d == 1 ? 8 : 6, round = d == 1 ? 8 : 6, flat = d == 1 ? 16 : 10;
+        return kind switch
+        {
+            PrimitiveMesh.Sphere => BuildSphere(rings, slices, 0, rings),
+            PrimitiveMesh.Hemisphere => BuildSphere(rings, slices, 0, rings / 2),
+            PrimitiveMesh.Cylinder => BuildCylinder(round, caps: true),
+            PrimitiveMesh.Tube => BuildCylinder(slices, caps: false),
+            PrimitiveMesh.Cone => BuildCone(round),
+            PrimitiveMesh.Disc => BuildRing(flat, 0f),
+            PrimitiveMesh.Ring => BuildRing(flat, RingInner),
+            _ => Build(kind),
+        };
+    }
+
     public static MeshData Build(PrimitiveMesh kind) => kind switch
     {
         PrimitiveMesh.Box => BuildBox(),

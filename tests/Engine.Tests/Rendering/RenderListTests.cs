@@ -129,14 +129,23 @@ public sealed class RenderListTests : IDisposable
 
 public class PrimitiveMeshTests
 {
-    public static TheoryData<PrimitiveMesh> AllMeshes() => new(Enum.GetValues<PrimitiveMesh>());
+    public static TheoryData<PrimitiveMesh, int> AllMeshes()
+    {
+        var data = new TheoryData<PrimitiveMesh, int>();
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+            for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++) data.Add(kind, detail);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(AllMeshes))]
-    public void Every_triangle_faces_out_of_the_shape(PrimitiveMesh kind)
+    public void Every_triangle_faces_out_of_the_shape_at_every_detail_and_a_coarser_one_has_no_more(PrimitiveMesh kind, int detail)
     {
-        var m = PrimitiveMeshes.Build(kind);
+        var m = PrimitiveMeshes.Build(kind, detail);
         Assert.True(m.TriangleCount > 0);
+        if (detail > 0) Assert.True(m.TriangleCount <= PrimitiveMeshes.Build(kind, detail - 1).TriangleCount, $"{kind} at {detail} has more triangles");
+        if (detail > 0 && kind is not (PrimitiveMesh.Box or PrimitiveMesh.Plane))
+            Assert.True(m.TriangleCount < PrimitiveMeshes.Build(kind).TriangleCount, $"{kind} at {detail} is no coarser");
         Assert.Equal(m.Positions.Length, m.Normals.Length);
         Assert.Equal(m.Positions.Length, m.TexCoords.Length);
         for (int t = 0; t < m.TriangleCount; t++)
