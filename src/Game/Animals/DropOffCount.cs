@@ -10,8 +10,9 @@ namespace ZooRanger.Game.Animals;
 /// Says what a drop-off brought in: the drop-off's label shows "+2 sheep" (more kinds side by
 /// side) for <see cref="ShowSeconds"/>, with a pop, then goes back to its own text. Releases close
 /// together (the followers at once, the ridden animal after its jump off) count as one drop-off.
-/// Each text is made the first time it is needed and kept, so a drop-off costs no new string
-/// once it has been seen.
+/// The usual counts (one kind, or two side by side, of the zoo's species) are made as the level
+/// starts and kept; any other is made the first time it is needed and kept too, so a drop-off
+/// costs no new string once it has been seen.
 /// </summary>
 public sealed class DropOffCount : Behaviour
 {
@@ -49,6 +50,7 @@ public sealed class DropOffCount : Behaviour
             int eq = entry.IndexOf('=');
             if (eq > 0) plurals[entry[..eq]] = entry[(eq + 1)..];
         }
+        MakeUsualTexts();
         if (Label.IsPresent())
         {
             restText = Label.Value;
@@ -111,18 +113,40 @@ public sealed class DropOffCount : Behaviour
         counts[MaxKinds - 1]++;
     }
 
-    string TextOfCount()
+    /// <summary>Up to this many of one kind alone, and of each of two kinds side by side, are made as the level starts.</summary>
+    const int UsualAlone = 12, UsualSideBySide = 4;
+
+    void MakeUsualTexts()
     {
-        var key = (kinds[0], counts[0], kinds[1], counts[1], kinds[2], counts[2]);
+        var zoo = Zoo.ZOO.Of(World);
+        if (zoo == null) return;
+        var species = new List<string>();
+        foreach (var template in zoo.AnimalTemplates)
+            if (template.IsPresent() && template.GetComponent<AnimalController>() is { Species.Length: > 0 } a && !species.Contains(a.Species))
+                species.Add(a.Species);
+        foreach (var one in species)
+        {
+            for (int n = 1; n <= UsualAlone; n++) TextOf((one, n, null, 0, null, 0));
+            foreach (var other in species)
+                if (other != one)
+                    for (int n = 1; n <= UsualSideBySide; n++)
+                        for (int m = 1; m <= UsualSideBySide; m++) TextOf((one, n, other, m, null, 0));
+        }
+    }
+
+    string TextOfCount() => TextOf((kinds[0], counts[0], kinds[1], counts[1], kinds[2], counts[2]));
+
+    string TextOf((string?, int, string?, int, string?, int) key)
+    {
         if (texts.TryGetValue(key, out var text)) return text;
-        var parts = new List<string>(MaxKinds);
-        for (int i = 0; i < MaxKinds; i++)
-            if (kinds[i] != null && counts[i] > 0)
-                parts.Add("+" + counts[i].ToString(CultureInfo.InvariantCulture) + " " + (counts[i] == 1 ? kinds[i] : PluralOf(kinds[i]!)));
-        text = string.Join("  ", parts);
+        var (k0, c0, k1, c1, k2, c2) = key;
+        text = string.Join("  ", Part(k0, c0), Part(k1, c1), Part(k2, c2)).Trim();
         texts[key] = text;
         return text;
     }
+
+    string Part(string? kind, int count)
+        => kind == null || count <= 0 ? "" : "+" + count.ToString(CultureInfo.InvariantCulture) + " " + (count == 1 ? kind : PluralOf(kind));
 
     string PluralOf(string name) => plurals.TryGetValue(name, out var p) ? p : name + "s";
 }
