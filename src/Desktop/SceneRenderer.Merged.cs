@@ -48,7 +48,7 @@ public sealed unsafe partial class SceneRenderer
     /// to there with fewer sides, and below it with the fewest. Far animals and visitors are
     /// thousands of triangles of a pixel or two, which software GL sets up one by one.
     /// </summary>
-    const float FullDetailPixels = 40f, MidDetailPixels = 14f;
+    const float FullDetailPixels = 60f, MidDetailPixels = 20f;
     /// <summary>Pixels a unit spans on the screen one unit in front of the eye, in this frame's view.</summary>
     float pixelsPerUnit;
     readonly List<Block> blocks = new(BlocksMadeAhead);

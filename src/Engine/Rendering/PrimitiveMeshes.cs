@@ -71,7 +71,7 @@ public static class PrimitiveMeshes
     {
         if (detail <= 0) return Build(kind);
         int d = Math.Min(detail, DetailLevels - 1);
-        int rings = d == 1 ? 6 : 4, slices = d == 1 ? 8 : 6, round = d == 1 ? 8 : 6, flat = d == 1 ? 16 : 10;
+        int rings = d == 1 ? 6 : 4, slices = d == 1 ? 8 : 6, round = d == 1 ? 10 : 8, flat = d == 1 ? 28 : 16;
         return kind switch
         {
             PrimitiveMesh.Sphere => BuildSphere(rings, slices, 0, rings),
