@@ -144,11 +144,11 @@ public sealed class PlayLog
     /// What the zoo gained and when, in order: every purchase (an unlock, a cage level, a hire) and
     /// every rare animal brought home, as (seconds of play, what). The pace of the game in one list.
     /// </summary>
-    public readonly List<(double Seconds, string What)> Purchases = new();
+    public readonly List<(double Seconds, string What)> Purchases = new(64);
     /// <summary>The rare species brought home in this run, in order (a species once, however many of it).</summary>
-    public readonly List<string> RareHome = new();
+    public readonly List<string> RareHome = new(8);
     /// <summary>The hires bought in this run, in order.</summary>
-    public readonly List<string> Hires = new();
+    public readonly List<string> Hires = new(8);
     /// <summary>Seconds of play at which the zoo was complete (every cage at its top level, every rare animal home, every hire bought); null before.</summary>
     public double? ZooCompletedAt { get; private set; }
 

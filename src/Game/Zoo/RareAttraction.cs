@@ -23,7 +23,7 @@ public sealed class RareAttraction : Behaviour
     /// <summary>... and at most.</summary>
     [ValueRange(0, 1000)] public int ViewPriceMax = 4;
 
-    readonly List<RareCustomer> visitors = new();
+    readonly List<RareCustomer> visitors = new(32);
     float clock = -1f;
 
     /// <summary>Visitors this animal has drawn (for tests and reports).</summary>

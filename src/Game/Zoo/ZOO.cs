@@ -19,7 +19,7 @@ public sealed class ZOO : Behaviour, ISettingsAppliedHook
     /// <summary>Ordinary visitors whose objects are enabled.</summary>
     public List<Customer> ActiveCustomers = new(256);
     /// <summary>Rare visitors that have not paid yet.</summary>
-    public List<RareCustomer> ActiveRareCustomers = new();
+    public List<RareCustomer> ActiveRareCustomers = new(64);
     /// <summary>Where every new visitor, ordinary or rare, is placed.</summary>
     [Required] public Transform CustomerStartPoint = null!;
     /// <summary>Where visitors of both kinds leave the zoo.</summary>
