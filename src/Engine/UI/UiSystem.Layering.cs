@@ -23,6 +23,30 @@ public sealed partial class UiSystem : IFrameEndWork
 
     internal bool HasGroups => groups.Count > 0;
 
+    // Footprints this frame's labels over the world give way to besides the display's (see ClearLabelsFrom).
+    Rect[] obstacleRects = new Rect[4];
+    CanvasGroup?[] obstacleOwners = new CanvasGroup?[4];
+    int obstacleCount;
+
+    /// <summary>
+    /// For this frame only, labels over the world (other than <paramref name="owner"/>) under
+    /// <paramref name="footprint"/> give way as they do under the display. For a marker whose place
+    /// is its message, such as an arrow on the screen's edge pointing at a goal out of view: the
+    /// price it happens to stand on fades for the moment rather than fight it.
+    /// </summary>
+    public void ClearLabelsFrom(in Rect footprint, CanvasGroup? owner)
+    {
+        if (obstacleCount == obstacleRects.Length)
+        {
+            Array.Resize(ref obstacleRects, obstacleCount * 2);
+            Array.Resize(ref obstacleOwners, obstacleCount * 2);
+        }
+        obstacleRects[obstacleCount] = footprint;
+        obstacleOwners[obstacleCount] = owner;
+        obstacleCount++;
+        BindFrameEnd();
+    }
+
     /// <summary>What the layering found overlapping, frame by frame.</summary>
     public UiAudit Audit { get; } = new();
 
@@ -137,12 +161,16 @@ public sealed partial class UiSystem : IFrameEndWork
                 var footprint = rect.ScreenRect;
                 for (int k = 0; k < hudCount && !covered; k++)
                     covered = RectOverlap.Overlap(footprint, hudRects[k]) != Vec2.Zero;
+                for (int k = 0; k < obstacleCount && !covered; k++)
+                    covered = obstacleOwners[k] != g && RectOverlap.Overlap(footprint, obstacleRects[k]) != Vec2.Zero;
             }
             g.IsCoveredByHud = covered;
             // Out of the way at once; back in gently, so a label at a button's edge does not flicker.
             if (covered) g.Clearance = 0f;
             else if (g.Clearance < 1f) g.Clearance = g.FadeInTime > 0f ? MathF.Min(1f, g.Clearance + dt / g.FadeInTime) : 1f;
         }
+        Array.Clear(obstacleOwners, 0, obstacleCount);
+        obstacleCount = 0;
         Audit.Measure(World, hudRects, hudOwners, hudCount, groups);
     }
 

@@ -307,6 +307,13 @@ public sealed partial class Guide
         mt.Position = new Vec3(at.X, at.Y, mt.Position.Z);
         (MarkerIcon.IsPresent() ? MarkerIcon : mt).LocalRotation = Quat.CreateFromAxisAngle(Vec3.UnitZ, angle);
         SetMarkerShown(true);
+        if (!inView)
+        {
+            // At the edge its place is its message: a price or a "LOCKED" it stands on gives way for the moment.
+            var turned = TurnedFootprint();
+            markerGroup ??= MarkerContent.IsPresent() ? MarkerContent.GetComponent<CanvasGroup>() : null;
+            UiSystem.Of(World).ClearLabelsFrom(new Rect(at.X - turned.Width * 0.5f, at.Y - turned.Height * 0.5f, turned.Width, turned.Height), markerGroup);
+        }
     }
 
     /// <summary>

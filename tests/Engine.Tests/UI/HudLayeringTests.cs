@@ -64,6 +64,29 @@ public sealed class HudLayeringTests : IDisposable
     }
 
     [Fact]
+    public void A_label_under_a_markers_footprint_gives_way_for_that_frame_and_the_marker_itself_does_not()
+    {
+        var (_, group, back) = Label(new Vec2(0, 0));
+        var (markerLabel, markerGroup, markerBack) = Label(new Vec2(0, 0));
+        kit.World.Advance(0.02f);
+        var footprint = markerLabel.ScreenRect;
+
+        kit.Ui.ClearLabelsFrom(footprint, markerGroup);
+        kit.World.Advance(0.02f);
+        Assert.True(group.IsCoveredByHud);
+        Assert.Equal(0f, back.DrawColor.A, 3);
+        Assert.False(markerGroup.IsCoveredByHud);
+        Assert.Equal(1f, markerBack.DrawColor.A, 3);
+
+        // Asked for one frame only: with no footprint the next frames, the label comes back.
+        kit.World.Advance(0.1f);
+        kit.World.Advance(0.1f);
+        kit.World.Advance(0.02f);
+        Assert.False(group.IsCoveredByHud);
+        Assert.Equal(1f, back.DrawColor.A, 3);
+    }
+
+    [Fact]
     public void The_audit_counts_frames_of_overlap_past_its_tolerance_and_names_the_worst()
     {
         var money = Hud("Money", new Vec2(200, 60), new Vec2(0, 300));

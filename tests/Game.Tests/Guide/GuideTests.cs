@@ -265,6 +265,35 @@ public sealed class GuideTests : IDisposable
         Assert.True(g.Arrow.SceneObject.ActiveSelf && f.X < 0 && f.Z < 0, $"arrow {f}");
     }
 
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void At_the_first_steps_a_price_or_a_LOCKED_label_under_the_edge_marker_gives_way_to_it(int width, int height)
+    {
+        // Walking along the cages' row on a first start, the animals are out of view to the north:
+        // the marker at the top edge slides under the display, where the cages' prices stand. A label
+        // it stands on fades for the moment (a faded label is no longer "shown" to the check).
+        world.Input.ScreenSize = new Vec2(width, height);
+        Load();
+        GuideRecord.Of(world).MarkDone(GuideStep.Move);
+        var g = Guide;
+        var p = Player;
+        var start = p.Transform.Position;
+        var ui = ZooRanger.Engine.UI.UiSystem.Of(world);
+        var own = g.MarkerContent!.GetComponent<ZooRanger.Engine.UI.CanvasGroup>();
+        int atEdge = 0;
+        for (float dx = -16f; dx <= 16f; dx += 1f)
+        {
+            p.Transform.Position = start + new Vec3(dx, 0, 0);
+            Frames(20);
+            if (!g.MarkerContent.ActiveSelf || !g.MarkerAtEdge) continue;
+            atEdge++;
+            var rect = g.Marker!.ScreenRect;
+            Assert.False(ui.OverlapsWorldLabel(rect, own, out var label), $"{dx}: the marker at {rect} on a label at {label}");
+        }
+        Assert.True(atEdge > 10, $"the marker was at the edge {atEdge} times");
+    }
+
     [Fact]
     public void Across_the_fence_the_arrow_points_at_the_gate_first_and_past_it_at_the_goal()
     {

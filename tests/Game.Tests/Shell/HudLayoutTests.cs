@@ -117,4 +117,20 @@ public sealed class HudLayoutTests : IDisposable
         }
         Assert.True(near > 0, "no label by the ring");
     }
+
+    [Fact]
+    public void Every_label_over_the_world_keeps_clear_of_the_display()
+    {
+        // A label left out of the layering passes under the display (and out of the audit's count).
+        Load(1280, 720);
+        var labels = new List<FollowWorldPoint>();
+        world.FindAll(labels, includeInactive: true);
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var content = label.Content ?? label.SceneObject;
+            var group = content.GetComponentInChildren<CanvasGroup>(includeInactive: true);
+            Assert.True(group != null && group.KeepClearOfHud, $"{label.Transform.Parent?.Parent?.SceneObject.Name}/{label.SceneObject.Name}: no group that keeps clear of the display");
+        }
+    }
 }
