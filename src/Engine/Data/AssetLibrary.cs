@@ -127,12 +127,18 @@ public sealed partial class AssetLibrary : ISceneSource
     {
         problem = TemplateProblem(name, out var path);
         if (problem != null) return null;
+        return BuildFromFile(world, name, path, depth, checkComplete: false, out _);
+    }
+
+    /// <summary>Builds a template from its file, marked as being built meanwhile (so that a template placing itself is caught).</summary>
+    SceneObject BuildFromFile(World world, string name, string path, int depth, bool checkComplete, out LevelDataException? incomplete)
+    {
         BeginBuild();
         building.Add(name);
         try
         {
             var doc = Read(path, $"no template named `{Quote.Shorten(name)}`");
-            return new LevelBuilder(world, this, Display(path), outermost: buildDepth == 1, depth).BuildTemplate(doc, checkComplete: false, out _);
+            return new LevelBuilder(world, this, Display(path), outermost: buildDepth == 1, depth).BuildTemplate(doc, checkComplete, out incomplete);
         }
         finally
         {
@@ -162,21 +168,10 @@ public sealed partial class AssetLibrary : ISceneSource
         }
         problem = TemplateProblem(name, out var path);
         if (problem != null) return null;
-        BeginBuild();
-        building.Add(name);
-        try
-        {
-            var doc = Read(path, $"no template named `{Quote.Shorten(name)}`");
-            proto = new LevelBuilder(world, this, Display(path), outermost: buildDepth == 1, depth).BuildTemplate(doc, checkComplete: true, out incomplete);
-            prototypes[(world, name)] = proto;
-            if (incomplete != null) incompleteTemplates[(world, name)] = incomplete;
-            return proto;
-        }
-        finally
-        {
-            building.Remove(name);
-            buildDepth--;
-        }
+        proto = BuildFromFile(world, name, path, depth, checkComplete: true, out incomplete);
+        prototypes[(world, name)] = proto;
+        if (incomplete != null) incompleteTemplates[(world, name)] = incomplete;
+        return proto;
     }
 
     public SceneObject GetTemplate(World world, string name)

@@ -96,6 +96,23 @@ public sealed class HudElement : Behaviour
 
     internal int slot = -1;
     RectTransform? rect;
+    Canvas? canvas;
+    int canvasVersion = -1;
+
+    /// <summary>The canvas that draws it, looked up again only after a re-parenting somewhere (or while none is found).</summary>
+    internal Canvas? Canvas
+    {
+        get
+        {
+            int version = World.HierarchyVersion;
+            if (canvas == null || canvas.IsDestroyed || canvasVersion != version)
+            {
+                canvas = SceneObject.GetComponentInParent<Canvas>();
+                canvasVersion = version;
+            }
+            return canvas;
+        }
+    }
 
     internal RectTransform? RectTransform
     {

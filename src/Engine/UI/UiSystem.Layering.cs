@@ -196,7 +196,7 @@ public sealed partial class UiSystem : IFrameEndWork
     /// <summary>An element whose canvas is switched off is not on the screen.</summary>
     static bool IsDrawn(HudElement h)
     {
-        var canvas = h.SceneObject.GetComponentInParent<Canvas>();
+        var canvas = h.Canvas;
         return canvas != null && canvas.IsActiveAndEnabled;
     }
 }

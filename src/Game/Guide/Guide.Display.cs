@@ -311,8 +311,7 @@ public sealed partial class Guide
         {
             // At the edge its place is its message: a price or a "LOCKED" it stands on gives way for the moment.
             var turned = TurnedFootprint();
-            markerGroup ??= MarkerContent.IsPresent() ? MarkerContent.GetComponent<CanvasGroup>() : null;
-            UiSystem.Of(World).ClearLabelsFrom(new Rect(at.X - turned.Width * 0.5f, at.Y - turned.Height * 0.5f, turned.Width, turned.Height), markerGroup);
+            UiSystem.Of(World).ClearLabelsFrom(new Rect(at.X - turned.Width * 0.5f, at.Y - turned.Height * 0.5f, turned.Width, turned.Height), MarkerGroup);
         }
     }
 
@@ -327,11 +326,10 @@ public sealed partial class Guide
         var ui = UiSystem.Of(World);
         var m = Marker!.ScreenRect;
         float halfW = m.Width * 0.5f, halfH = m.Height * 0.5f;
-        markerGroup ??= MarkerContent.IsPresent() ? MarkerContent.GetComponent<CanvasGroup>() : null;
         for (int tries = 0; tries < 4; tries++)
         {
             var footprint = new Rect(at.X - halfW, at.Y - halfH, m.Width, m.Height);
-            bool onLabel = ui.OverlapsWorldLabel(footprint, markerGroup, out var label);
+            bool onLabel = ui.OverlapsWorldLabel(footprint, MarkerGroup, out var label);
             if (onLabel)
             {
                 // Above the label; should that be under the display, the layering hides the marker: the label marks the goal already.
@@ -340,7 +338,7 @@ public sealed partial class Guide
             }
             if (!ui.OverlapsHud(footprint, null, out var r)) return;
             float under = r.Y - halfH - 2f;
-            if (ui.OverlapsWorldLabel(new Rect(at.X - halfW, under - halfH, m.Width, m.Height), markerGroup, out _)) return;
+            if (ui.OverlapsWorldLabel(new Rect(at.X - halfW, under - halfH, m.Width, m.Height), MarkerGroup, out _)) return;
             float goalY = cam.WorldToScreenPoint(Goal!.Position).Y;
             at.Y = under;
             angle = goalY < r.Y ? MathF.PI : 0f;
@@ -348,6 +346,9 @@ public sealed partial class Guide
     }
 
     CanvasGroup? markerGroup;
+
+    /// <summary>The marker's own group, which the checks against labels over the world leave out.</summary>
+    CanvasGroup? MarkerGroup => markerGroup ??= MarkerContent.IsPresent() ? MarkerContent.GetComponent<CanvasGroup>() : null;
 
     /// <summary>The marker's size on the screen however its pointer is turned: the square that holds it turned by 45°, its rim included.</summary>
     Rect TurnedFootprint()

@@ -146,8 +146,8 @@ public sealed class DropOffViewTests : IDisposable
         for (int i = 0; i < n; i++) world.Advance(0.02f);
     }
 
-    [Fact]
-    public void After_a_drop_off_the_cage_the_animals_walk_into_comes_into_view_and_the_label_counts_them()
+    /// <summary>The shipped level past its first step, the ranger riding a wild sheep he jumped on.</summary>
+    (PlayerController Player, AnimalController Sheep) RidingASheep()
     {
         GuideRecord.Of(world).MarkDone(GuideStep.Move);
         world.Scenes.LoadScene("Scene");
@@ -161,6 +161,13 @@ public sealed class DropOffViewTests : IDisposable
         p.target_animal = sheep;
         p.capture_timer = p.captureTime;
         Frames(40);
+        return (p, sheep);
+    }
+
+    [Fact]
+    public void After_a_drop_off_the_cage_the_animals_walk_into_comes_into_view_and_the_label_counts_them()
+    {
+        var (p, sheep) = RidingASheep();
         Assert.Same(sheep, p.CurrentAnimal);
 
         var dropOff = world.FindObject("DropOff")!.Transform.Position;
@@ -187,18 +194,7 @@ public sealed class DropOffViewTests : IDisposable
     [Fact]
     public void A_ranger_who_runs_off_after_a_drop_off_is_followed_again_and_the_desk_stays_in_view()
     {
-        GuideRecord.Of(world).MarkDone(GuideStep.Move);
-        world.Scenes.LoadScene("Scene");
-        Frames(2);
-        var p = LevelManager.Of(world)!.player!;
-        var all = new List<AnimalController>();
-        world.FindAll(all);
-        var sheep = all.First(a => a.AnimalType == 1 && !a.Caged);
-        p.Transform.Position = sheep.Transform.Position + new Vec3(1.5f, 0, 0);
-        if (!p.animal_detector.animals.Contains(sheep)) p.animal_detector.animals.Add(sheep);
-        p.target_animal = sheep;
-        p.capture_timer = p.captureTime;
-        Frames(40);
+        var (p, sheep) = RidingASheep();
         p.Transform.Position = world.FindObject("DropOff")!.Transform.Position;
         Frames(30);
         Assert.NotNull(sheep.MyCage);
