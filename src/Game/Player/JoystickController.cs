@@ -59,6 +59,15 @@ public partial class JoystickController : Behaviour, IBeginDragHandler, IDragHan
         }
     }
 
+    /// <summary>
+    /// The ring belongs to the display wherever the thumb holds it, though it moves too freely to
+    /// be laid out with the rest: the labels over the world that it stands on give way to it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (rect_JoystickCircle.SceneObject.ActiveInHierarchy) Ui.ClearLabelsFrom(rect_JoystickCircle.ScreenRect, null);
+    }
+
     /// <summary>A finger (or the bot's pointer) is dragging the joystick.</summary>
     public bool IsDragged { get; private set; }
 

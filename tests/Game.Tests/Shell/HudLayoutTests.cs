@@ -133,4 +133,21 @@ public sealed class HudLayoutTests : IDisposable
             Assert.True(group != null && group.KeepClearOfHud, $"{label.Transform.Parent?.Parent?.SceneObject.Name}/{label.SceneObject.Name}: no group that keeps clear of the display");
         }
     }
+
+    [Fact]
+    public void A_label_over_the_world_gives_way_to_the_joysticks_ring_wherever_it_stands()
+    {
+        Load(1280, 720);
+        Frames(30);
+        var labels = new List<FollowWorldPoint>();
+        world.FindAll(labels);
+        var shown = labels.First(l => l.IsShowing && l.Content != null && l.Content.GetComponentInChildren<CanvasGroup>() is { EffectiveAlpha: > 0.9f });
+        var group = shown.Content!.GetComponentInChildren<CanvasGroup>()!;
+        var ring = world.FindFirst<JoystickController>()!.rect_JoystickCircle;
+        var at = shown.GetComponent<RectTransform>()!.ScreenRect.Center;
+        ring.Transform.Position = new Vec3(at.X, at.Y, ring.Transform.Position.Z);    // held there by a thumb
+        Frames(1);
+        Assert.True(group.IsCoveredByHud, $"{shown.SceneObject.Name} under the ring");
+        Assert.Equal(0f, group.EffectiveAlpha, 3);
+    }
 }
