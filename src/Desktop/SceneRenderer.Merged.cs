@@ -94,7 +94,6 @@ public sealed unsafe partial class SceneRenderer
     {
         pass++;
         moving.Clear();
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
 
         for (int i = 0; i < models.Length; i++)
         {
@@ -123,7 +122,7 @@ public sealed unsafe partial class SceneRenderer
             for (int m = 0; m < block.MeshCount; m++)
             {
                 block.Meshes[m].CullFor(eye, cullView, building.Indices, planes[..crossing]);
-                if (block.Meshes[m].Draw(litMaterial)) Stats.MeshDraws++;
+                if (block.Meshes[m].Draw(mergedMaterial)) Stats.MeshDraws++;
             }
         }
         FlushMoving();
@@ -252,7 +251,7 @@ public sealed unsafe partial class SceneRenderer
             movingMeshes.Add(MergedMesh.Dynamic(GeometryList.MaxVertices, GeometryList.MaxVertices * IndicesPerVertex));
         var mesh = movingMeshes[movingMeshesUsed++];
         mesh.Refill(moving);
-        if (mesh.Draw(litMaterial)) Stats.MeshDraws++;
+        if (mesh.Draw(mergedMaterial)) Stats.MeshDraws++;
         moving.Clear();
     }
 

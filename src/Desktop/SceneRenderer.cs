@@ -75,9 +75,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     const float FogStartShare = 0.45f;
 
     readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    readonly Shader lit;
-    readonly LitLocations litLocs;
+    readonly Shader lit, vertexLit;
+    readonly LitLocations litLocs, vertexLitLocs;
+    /// <summary>The ground's planes, lit per pixel.</summary>
     Material litMaterial;
+    /// <summary>The merged models (still blocks, moving and see-through lists), lit per vertex.</summary>
+    Material mergedMaterial;
     readonly Texture2D roundTexture, squareTexture;
     readonly MeshPart[] parts = new MeshPart[PrimitiveMeshes.MaxPartsPerShape];
     bool disposed;
@@ -108,6 +111,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litLocs = new LitLocations(lit);
         litMaterial = LoadMaterialDefault();
         litMaterial.Shader = lit;
+        vertexLit = LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        if (!IsShaderValid(vertexLit)) throw new InvalidOperationException("the merged models' shader did not compile (see the GL log above)");
+        vertexLitLocs = new LitLocations(vertexLit);
+        mergedMaterial = LoadMaterialDefault();
+        mergedMaterial.Shader = vertexLit;
+        // White: the merged vertices carry their models' colours.
+        mergedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
 
         roundTexture = MakeShadowTexture(square: false);
         squareTexture = MakeShadowTexture(square: true);
@@ -142,6 +152,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var light = list.MainLight;
         var lightDir = light.IsPresent() ? SafeDirection(light.Direction) : DirectionalLight.DefaultDirection;
         litLocs.Set(lit, lightDir, light, camera);
+        vertexLitLocs.Set(vertexLit, lightDir, light, camera);
 
         BeginWorldPass();
         BeginMerged(height);
@@ -287,7 +298,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         moving.Clear();
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         for (int i = 0; i < models.Length; i++)
         {
             var r = models[i];
@@ -525,5 +535,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UnloadTexture(squareTexture);
         // A material takes its shader and its map array with it.
         UnloadMaterial(litMaterial);
+        UnloadMaterial(mergedMaterial);
     }
 }

@@ -162,10 +162,12 @@ public static partial class UiRenderer
                         DrawTextPro(font, line, f.Pivot + new Vector2(rim, rim), origin, rotation, size, spacing, effect);
                         break;
                     case TextEffect.Outline:
-                        for (int dx = -1; dx <= 1; dx++)
-                            for (int dy = -1; dy <= 1; dy++)
-                                if (dx != 0 || dy != 0)
-                                    DrawTextPro(font, line, f.Pivot + new Vector2(dx * rim, dy * rim), origin, rotation, size, spacing, effect);
+                        // Four copies moved diagonally: each also moves the rim's width across and
+                        // up, so the rim closes all round as with eight, at half the glyphs (software
+                        // GL sets up every glyph's two triangles however few pixels they cover).
+                        for (int dx = -1; dx <= 1; dx += 2)
+                            for (int dy = -1; dy <= 1; dy += 2)
+                                DrawTextPro(font, line, f.Pivot + new Vector2(dx * rim, dy * rim), origin, rotation, size, spacing, effect);
                         break;
                 }
                 DrawTextPro(font, line, f.Pivot, origin, rotation, size, spacing, main);
