@@ -164,11 +164,21 @@ public sealed class PlayLog
         Hires.Add(who);
     }
 
+    /// <summary>The entry "home <c>species</c>" for each rare species the level may bring home, made once.</summary>
+    readonly Dictionary<string, string> homeEntries = new(8);
+
+    /// <summary>A rare species the level may bring home: its entry is made now, before play.</summary>
+    internal void ExpectRare(string species)
+    {
+        if (!homeEntries.ContainsKey(species)) homeEntries[species] = "home " + species;
+    }
+
     /// <summary>A rare animal of <paramref name="species"/> was brought home (sent to the rare enclosure).</summary>
     internal void BroughtHome(string species)
     {
         if (Quiet) return;
-        Purchases.Add((world?.Time.Now ?? 0, "home " + species));
+        if (!homeEntries.TryGetValue(species, out var entry)) homeEntries[species] = entry = "home " + species;
+        Purchases.Add((world?.Time.Now ?? 0, entry));
         if (!RareHome.Contains(species)) RareHome.Add(species);
     }
 

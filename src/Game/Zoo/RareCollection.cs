@@ -45,6 +45,9 @@ public sealed class RareCollection : Behaviour
         for (int i = 0; i < Spawns.Count; i++)
             species[i] = Spawns[i].Template.GetComponent<AnimalController>()?.Species
                 ?? throw new InvalidOperationException($"rare spawn `{Spawns[i].SceneObject.Name}`: its template `{Spawns[i].Template.Name}` is not an animal");
+        // The play log's entries for the species that may come home, written now rather than in the frame one does.
+        var log = PlayLog.Of(World);
+        for (int i = 0; i < species.Length; i++) log.ExpectRare(species[i]);
         World.FindAll(cages, includeInactive: true);
     }
 

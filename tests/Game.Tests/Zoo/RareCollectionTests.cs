@@ -211,3 +211,42 @@ public sealed class RareCollectionTests : IDisposable
         Assert.Empty(world.Errors);
     }
 }
+
+/// <summary>What finding a rare animal home costs once the level is up.</summary>
+[Collection(FrameAllocations.Name)]
+public sealed class RareHomeAllocationTests : IDisposable
+{
+    const float Dt = 0.02f;
+    readonly ShippedGames games = new();
+
+    public void Dispose() => games.Dispose();
+
+    [Fact]
+    public void A_rare_animal_found_home_is_logged_without_a_new_string()
+    {
+        var world = games.NewWorld();
+        world.Saves = new MemorySaveStore();
+        world.Random.Seed(3);
+        world.Scenes.LoadScene("Scene");
+        foreach (var name in new[] { "UnlockCage2", "UnlockCage3", "UnlockCage4" })
+            world.FindObject(name)!.GetComponent<PayZone>()!.RestoreUnlocked();
+        world.FindObject("Cage1")!.GetComponent<Cage>()!.SetLevel(2);
+        var zoo = ZOO.Of(world)!;
+        zoo.RareCage.SetLevel(1);
+        for (int i = 0; i < 60; i++) world.Advance(Dt);
+        var all = new List<AnimalController>();
+        world.FindAll(all);
+        var panda = all.Single(a => a.Species == "panda" && !a.Caged);
+
+        // Sent to the enclosure as a drop-off sends it; the collection looks four times a second.
+        panda.Caged = true;
+        panda.MyCage = zoo.RareCage;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 15; i++) world.Advance(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(RareCollection.Of(world)!.IsHome("panda"));
+        Assert.Contains(PlayLog.Of(world).Purchases, p => p.What == "home panda");
+        Assert.Equal(0, allocated);
+    }
+}
