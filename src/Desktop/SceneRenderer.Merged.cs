@@ -38,17 +38,16 @@ public sealed unsafe partial class SceneRenderer
         public bool Dirty;
         public Vec3 Centre;
         public float Radius;
+        /// <summary>Pixels a unit spanned at the block's nearest point in the closest view it was built for (<see cref="ModelDetail"/>).</summary>
+        public float BuiltForPixelsPerUnit;
+        /// <summary>Whether any member was merged with fewer sides than in full: only then can a closer view ask for more.</summary>
+        public bool Coarsened;
     }
+
 
     static readonly int MeshKinds = Enum.GetValues<PrimitiveMesh>().Length;
     /// <summary>Each unit mesh at each detail, kind by kind: <c>unitData[detail * MeshKinds + kind]</c>.</summary>
     readonly MeshData[] unitData = new MeshData[MeshKinds * PrimitiveMeshes.DetailLevels];
-    /// <summary>
-    /// A moving model this many pixels across or more is drawn in full; from the middle size down
-    /// to there with fewer sides, and below it with the fewest. Far animals and visitors are
-    /// thousands of triangles of a pixel or two, which software GL sets up one by one.
-    /// </summary>
-    const float FullDetailPixels = 60f, MidDetailPixels = 20f;
     /// <summary>Pixels a unit spans on the screen one unit in front of the eye, in this frame's view.</summary>
     float pixelsPerUnit;
     readonly List<Block> blocks = new(BlocksMadeAhead);
@@ -114,6 +113,12 @@ public sealed unsafe partial class SceneRenderer
             if (block.Dirty) Build(models, block, b);
             if (block.MeshCount == 0) continue;
             if (!frustum.Intersects(block.Centre, block.Radius)) { Stats.ModelsCulled += block.Members; continue; }
+            // Seen closer than it was built for: its small round members want more sides now.
+            if (ModelDetail.WantsFiner(block.Coarsened, PixelsPerUnitAt(block.Centre, block.Radius), block.BuiltForPixelsPerUnit))
+            {
+                Build(models, block, b);
+                if (block.MeshCount == 0) continue;
+            }
             Stats.ModelsDrawn += block.Members;
             // A block at the edge of the view: its triangles off the screen are left out too, against
             // the planes it straddles (in raylib's space: z mirrored).
@@ -185,7 +190,23 @@ public sealed unsafe partial class SceneRenderer
         block.MeshCount = 0;
         block.Members = 0;
         building.Clear();
+        // Where the block's members are first: the detail each is merged at follows from how near
+        // the eye is to the nearest of them.
         Vec3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < models.Length; i++)
+        {
+            var r = models[i];
+            if (r.merge.Block != index || r.Shape.IsFlat() || r.Color.A < 1f) continue;
+            var p = r.Transform.Position;
+            float radius = r.BoundingRadius;
+            min = Vector3.Min(min, p - new Vec3(radius));
+            max = Vector3.Max(max, p + new Vec3(radius));
+        }
+        block.Centre = (min + max) * 0.5f;
+        block.Radius = max.X >= min.X ? (max - min).Length() * 0.5f : 0f;
+        float scale = ModelDetail.BuildFor(PixelsPerUnitAt(block.Centre, block.Radius), block.BuiltForPixelsPerUnit);
+        block.BuiltForPixelsPerUnit = scale;
+        block.Coarsened = false;
         for (int i = 0; i < models.Length; i++)
         {
             var r = models[i];
@@ -193,17 +214,20 @@ public sealed unsafe partial class SceneRenderer
             if (s.Block != index || r.Shape.IsFlat() || r.Color.A < 1f) continue;
             s.Generation = block.Generation;
             block.Members++;
-            var p = r.Transform.Position;
-            float radius = r.BoundingRadius;
-            min = Vector3.Min(min, p - new Vec3(radius));
-            max = Vector3.Max(max, p + new Vec3(radius));
-            AddParts(building, r, flushWhenFull: false, block);
+            int detail = ModelDetail.ForPixels(2f * r.BoundingRadius * scale);
+            if (detail > 0 && r.Shape != ModelShape.Box) block.Coarsened = true;
+            AddParts(building, r, flushWhenFull: false, block, detail);
         }
         LoadBlockMesh(block);
         for (int m = block.MeshCount; m < block.Meshes.Length; m++) block.Meshes[m].Dispose();
-        block.Centre = (min + max) * 0.5f;
-        block.Radius = block.Members > 0 ? (max - min).Length() * 0.5f : 0f;
     }
+
+    /// <summary>Pixels a unit spans at the nearest point of a sphere from this frame's eye (the eye inside it: as if a hand's breadth away).</summary>
+    float PixelsPerUnitAt(Vec3 centre, float radius)
+        => pixelsPerUnit / MathF.Max(Vector3.Distance(centre, view.Position) - radius, NearestDetailDistance);
+
+    /// <summary>The nearest distance the detail of a still block is chosen for: inside a block, every member may be close.</summary>
+    const float NearestDetailDistance = 0.5f;
 
     void LoadBlockMesh(Block block)
     {
@@ -221,8 +245,7 @@ public sealed unsafe partial class SceneRenderer
     int DetailFor(ModelRenderer r)
     {
         float distance = Vector3.Distance(r.Transform.Position, view.Position);
-        float pixels = 2f * r.BoundingRadius * pixelsPerUnit / MathF.Max(distance, 0.01f);
-        return pixels >= FullDetailPixels ? 0 : pixels >= MidDetailPixels ? 1 : 2;
+        return ModelDetail.ForPixels(2f * r.BoundingRadius * pixelsPerUnit / MathF.Max(distance, 0.01f));
     }
 
     /// <summary>A model's parts into a vertex list; a full list is drawn (moving models) or made a mesh of the block (still ones) first.</summary>
@@ -261,4 +284,35 @@ public sealed unsafe partial class SceneRenderer
             foreach (var m in b.Meshes) m.Dispose();
         foreach (var m in movingMeshes) m.Dispose();
     }
+}
+
+/// <summary>
+/// How many sides a merged model's round parts get. Far animals and visitors are thousands of
+/// triangles of a pixel or two, which software GL sets up one by one, and so are the small round
+/// props of the still blocks (berries on a bush, a post's knob).
+/// </summary>
+internal static class ModelDetail
+{
+    /// <summary>A model this many pixels across or more is drawn in full; from the middle size down to there with fewer sides, below it with the fewest.</summary>
+    public const float FullDetailPixels = 60f, MidDetailPixels = 20f;
+
+    /// <summary>How much closer (in pixels a unit spans) than the view a block was built for a view must be to build it finer.</summary>
+    public const float CloserViewToRebuild = 1.25f;
+
+    /// <summary>The detail (0 full, up to <see cref="PrimitiveMeshes.DetailLevels"/> − 1) for a model that spans this many pixels.</summary>
+    public static int ForPixels(float pixels) => pixels >= FullDetailPixels ? 0 : pixels >= MidDetailPixels ? 1 : 2;
+
+    /// <summary>
+    /// Whether a still block, last built for <paramref name="builtFor"/> pixels a unit at its
+    /// nearest point, must be built again for a view of <paramref name="now"/>: only if a member
+    /// was made coarser and the view is closer by more than <see cref="CloserViewToRebuild"/>.
+    /// </summary>
+    public static bool WantsFiner(bool coarsened, float now, float builtFor) => coarsened && now > builtFor * CloserViewToRebuild;
+
+    /// <summary>
+    /// The view a block is built for: never coarser than one it was built for before, so that a
+    /// second camera farther off (a picture in the interface) does not make the blocks it shares
+    /// with the main view churn, and a block built again because a member moved keeps its detail.
+    /// </summary>
+    public static float BuildFor(float now, float builtBefore) => MathF.Max(now, builtBefore);
 }
