@@ -44,7 +44,6 @@ public sealed unsafe partial class SceneRenderer
         public bool Coarsened;
     }
 
-
     static readonly int MeshKinds = Enum.GetValues<PrimitiveMesh>().Length;
     /// <summary>Each unit mesh at each detail, kind by kind: <c>unitData[detail * MeshKinds + kind]</c>.</summary>
     readonly MeshData[] unitData = new MeshData[MeshKinds * PrimitiveMeshes.DetailLevels];

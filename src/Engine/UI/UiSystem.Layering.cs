@@ -36,14 +36,7 @@ public sealed partial class UiSystem : IFrameEndWork
     /// </summary>
     public void ClearLabelsFrom(in Rect footprint, CanvasGroup? owner)
     {
-        if (obstacleCount == obstacleRects.Length)
-        {
-            Array.Resize(ref obstacleRects, obstacleCount * 2);
-            Array.Resize(ref obstacleOwners, obstacleCount * 2);
-        }
-        obstacleRects[obstacleCount] = footprint;
-        obstacleOwners[obstacleCount] = owner;
-        obstacleCount++;
+        Append(ref obstacleRects, ref obstacleOwners, ref obstacleCount, footprint, owner);
         BindFrameEnd();
     }
 
@@ -182,15 +175,21 @@ public sealed partial class UiSystem : IFrameEndWork
         {
             var h = huds[i];
             if (!h.IsActiveAndEnabled || !IsDrawn(h) || !h.TryGetFootprint(out var r)) continue;
-            if (hudCount == hudRects.Length)
-            {
-                Array.Resize(ref hudRects, hudCount * 2);
-                Array.Resize(ref hudOwners, hudCount * 2);
-            }
-            hudRects[hudCount] = r;
-            hudOwners[hudCount] = h;
-            hudCount++;
+            Append(ref hudRects, ref hudOwners, ref hudCount, r, h);
         }
+    }
+
+    /// <summary>A footprint and its owner at the end of a frame's pair of lists, which grow only when a frame holds more than any before.</summary>
+    static void Append<T>(ref Rect[] rects, ref T[] owners, ref int count, in Rect r, T owner)
+    {
+        if (count == rects.Length)
+        {
+            Array.Resize(ref rects, count * 2);
+            Array.Resize(ref owners, count * 2);
+        }
+        rects[count] = r;
+        owners[count] = owner;
+        count++;
     }
 
     /// <summary>An element whose canvas is switched off is not on the screen.</summary>

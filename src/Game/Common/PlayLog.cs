@@ -168,17 +168,19 @@ public sealed class PlayLog
     readonly Dictionary<string, string> homeEntries = new(8);
 
     /// <summary>A rare species the level may bring home: its entry is made now, before play.</summary>
-    internal void ExpectRare(string species)
+    internal void ExpectRare(string species) => HomeEntry(species);
+
+    string HomeEntry(string species)
     {
-        if (!homeEntries.ContainsKey(species)) homeEntries[species] = "home " + species;
+        if (!homeEntries.TryGetValue(species, out var entry)) homeEntries[species] = entry = "home " + species;
+        return entry;
     }
 
     /// <summary>A rare animal of <paramref name="species"/> was brought home (sent to the rare enclosure).</summary>
     internal void BroughtHome(string species)
     {
         if (Quiet) return;
-        if (!homeEntries.TryGetValue(species, out var entry)) homeEntries[species] = entry = "home " + species;
-        Purchases.Add((world?.Time.Now ?? 0, entry));
+        Purchases.Add((world?.Time.Now ?? 0, HomeEntry(species)));
         if (!RareHome.Contains(species)) RareHome.Add(species);
     }
 
