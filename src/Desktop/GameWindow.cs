@@ -63,6 +63,7 @@ public sealed partial class GameWindow
     /// <summary>Opens the window and runs frames until it is closed, the game asks to quit, the frame count is reached or <paramref name="stop"/> fires.</summary>
     public int Run(RunReport report, CancellationToken stop)
     {
+        _ = NativeCalls.BindAll();
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Open()) return ExitCodes.NoDisplay;
         overlay.SetGraphics(Renderer, Antialiased);
@@ -204,11 +205,11 @@ public sealed partial class GameWindow
     }
 
     /// <summary>
-    /// Copies made, set-ups run and routines started so far: a frame that adds to them brings something
-    /// new into play (a coin, a visitor, a capture's jump) and is told apart from the steady frames, as
-    /// the benchmark tells them apart.
+    /// Copies made, set-ups run, routines started and levels asked for so far: a frame that adds to them
+    /// brings something new into play (a coin, a visitor, a capture's jump, the level after the start-up
+    /// screen) and is told apart from the steady frames, as the benchmark tells them apart.
     /// </summary>
-    static long NewThings(World world) => world.InstantiatedCount + world.SetUpCount + world.Routines.StartedCount;
+    static long NewThings(World world) => world.InstantiatedCount + world.SetUpCount + world.Routines.StartedCount + world.Scenes.LoadsRequested;
 
     /// <summary>F11: the full screen or the window, and the choice is kept for the next start.</summary>
     void ToggleFullscreen()

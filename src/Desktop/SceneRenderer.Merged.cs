@@ -30,7 +30,9 @@ public sealed unsafe partial class SceneRenderer
 
     sealed class Block
     {
-        public MergedMesh[] Meshes = { MergedMesh.Still(), MergedMesh.Still() };
+        // Room for a block built again finer when the camera comes closer (more vertices, so more
+        // meshes) without growing in play; an unloaded mesh holds no GPU memory.
+        public MergedMesh[] Meshes = { MergedMesh.Still(), MergedMesh.Still(), MergedMesh.Still(), MergedMesh.Still() };
         public int MeshCount;
         /// <summary>Changes at each build: a member's record of the build it was merged in tells whether it is still drawn here.</summary>
         public int Generation;
@@ -75,7 +77,13 @@ public sealed unsafe partial class SceneRenderer
     {
         for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++)
             foreach (var kind in Enum.GetValues<PrimitiveMesh>())
-                unitData[detail * MeshKinds + (int)kind] = PrimitiveMeshes.Build(kind, detail);
+            {
+                var data = PrimitiveMeshes.Build(kind, detail);
+                unitData[detail * MeshKinds + (int)kind] = data;
+                // The planes its faces are culled by, made now rather than the first time a model
+                // of that detail comes into view in play.
+                FacePlanes.Of(data);
+            }
     }
 
     /// <summary>The view the merged lists are culled for; the lists' meshes are free to fill again.</summary>

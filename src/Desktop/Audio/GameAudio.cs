@@ -68,6 +68,9 @@ internal sealed unsafe class GameAudio : IDisposable
     /// </summary>
     public static GameAudio? Open(World world)
     {
+        // The game posts its cues whether or not they can be played: the queue is made now, not by
+        // the first footstep in play.
+        SoundCues.Of(world);
         AlsaQuiet.Apply();
         // The failure is said below in the game's own words; raylib's warning would only repeat it.
         SetTraceLogLevel(TraceLogLevel.Error);

@@ -64,15 +64,34 @@ public sealed class CallbackList
             {
                 // An operation that answers something (TryBuy() returning bool) is called and its answer dropped.
                 if (m.ReturnType == typeof(void)) return (Action)m.CreateDelegate(typeof(Action), target);
-                return () => m.Invoke(target, null);
+                return Typed(nameof(DropAnswer), m.ReturnType, m, target, null);
             }
             if (argument != null && ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(argument))
-            {
-                var args = new[] { argument };
-                return () => m.Invoke(target, args);
-            }
+                return Typed(nameof(WithArgument), ps[0].ParameterType, m, target, argument);
         }
         string takes = argument == null ? "no argument" : $"one {argument.GetType().Name} argument";
         throw new ArgumentException($"{type.Name} has no public operation `{operation}` that takes {takes}");
+    }
+
+    // Calls are bound to typed delegates once, here: a call through reflection would allocate on its
+    // first uses in play (the runtime builds its invoker then), and box a value argument or answer.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "the helpers have no requirements on their type argument")]
+    static Action Typed(string helper, Type typeArgument, MethodInfo m, EngineObject target, object? argument)
+    {
+        var make = typeof(CallbackList).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(typeArgument);
+        return (Action)make.Invoke(null, new object?[] { m, target, argument })!;
+    }
+
+    static Action DropAnswer<TAnswer>(MethodInfo m, EngineObject target, object? _)
+    {
+        var call = m.CreateDelegate<Func<TAnswer>>(target);
+        return () => call();
+    }
+
+    static Action WithArgument<TArgument>(MethodInfo m, EngineObject target, object? argument)
+    {
+        var call = m.CreateDelegate<Action<TArgument>>(target);
+        var value = (TArgument)argument!;
+        return () => call(value);
     }
 }

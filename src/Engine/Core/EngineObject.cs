@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace ZooRanger.Engine.Core;
 
@@ -9,6 +11,8 @@ namespace ZooRanger.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
+    protected EngineObject() => Searches.PrepareFor(GetType());
+
     public string Name { get; set; } = "";
 
     /// <summary>True from the moment <see cref="World.Destroy(EngineObject)"/> is called.</summary>
@@ -33,4 +37,27 @@ public static class Presence
         Transform t => !t.SceneObject.IsDestroyed,
         _ => !o.IsDestroyed,
     };
+}
+
+/// <summary>
+/// The runtime makes a type's equality comparer the first time a list, set or dictionary of that
+/// type is searched (<c>List.Contains</c>, <c>IndexOf</c>, <c>Remove</c>): 88 bytes in whichever frame
+/// first searches, which in play is a steady frame (the first visitor to join the line, the first
+/// animal in reach). They are made here instead, with the first object of each type and of its
+/// base types, so that searching the game's lists allocates nothing from the first frame on.
+/// </summary>
+internal static class Searches
+{
+    static readonly ConcurrentDictionary<Type, bool> prepared = new();
+    static readonly MethodInfo prepare = typeof(Searches).GetMethod(nameof(Prepare), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // The helper asks nothing of its type argument, and the runtime compiles as it goes: the instance is made on demand.
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Prepare<T> has no requirements on T")]
+    public static void PrepareFor(Type type)
+    {
+        for (var t = type; t != null && t != typeof(object) && prepared.TryAdd(t, true); t = t.BaseType)
+            prepare.MakeGenericMethod(t).Invoke(null, null);
+    }
+
+    static void Prepare<T>() => _ = EqualityComparer<T>.Default;
 }

@@ -31,6 +31,9 @@ public sealed class SceneManager
     /// <summary>The last background load that failed, for a user interface to show; null while none has.</summary>
     public SceneLoadOperation? LastFailedLoad { get; private set; }
 
+    /// <summary>Background loads asked for so far: a frame that asks for one brings a level into play, as a copy does.</summary>
+    public long LoadsRequested { get; private set; }
+
     /// <summary>Names of the scenes loaded so far in this world, each once.</summary>
     public IReadOnlyCollection<string> LoadedBefore => loadedBefore;
     readonly HashSet<string> loadedBefore = new(StringComparer.Ordinal);
@@ -127,6 +130,7 @@ public sealed class SceneManager
     /// <summary>Asks for a scene to be loaded; it completes at the start of a later frame.</summary>
     public SceneLoadOperation LoadSceneInBackground(string name)
     {
+        LoadsRequested++;
         var op = new SceneLoadOperation(name) { requestedFrame = world.Time.FrameCount };
         pending.Add(op);
         return op;

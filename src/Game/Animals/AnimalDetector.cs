@@ -14,7 +14,10 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
     /// Capturable animals in the volume, in order of detection, each at most once. An entry may
     /// go missing or inactive while listed (no leave event comes then); the queries skip it.
     /// </summary>
-    public readonly List<AnimalController> animals = new();
+    public readonly List<AnimalController> animals = new(RoomForAnimals);
+
+    /// <summary>Room made at the start for the animals in reach at once, so that listing them in play allocates nothing.</summary>
+    const int RoomForAnimals = 64;
 
     const float NoFartherThan = 10000f;
     const float ScareDistance = 25f;

@@ -59,6 +59,8 @@ public sealed class BotRoutes
             heapCells = new int[n * 2];
             heapKeys = new float[n * 2];
         }
+        // Room for a route twice round the map's edge, made with the map rather than by the first long route in play.
+        if (route.Capacity < 2 * (width + height)) route.Capacity = 2 * (width + height);
         var physics = PhysicsWorld.Of(world);
         var half = new Vec3(CellSize / 2f + Clearance, 0.5f, CellSize / 2f + Clearance);
         var inner = new Vec3(CellSize / 2f, 0.5f, CellSize / 2f);

@@ -33,8 +33,20 @@ public sealed class UI_MoneyPops : Behaviour
 
     protected override void Start() => Prepare();
 
+    string TextOf(int amount)
+    {
+        if (!texts.TryGetValue(amount, out var text))
+        {
+            text = (amount >= 0 ? "+" : "") + amount.ToString(CultureInfo.InvariantCulture);
+            texts[amount] = text;
+        }
+        return text;
+    }
+
     void Prepare()
     {
+        // The coin's amount is known from the start: its text is made with the level, not at the first coin.
+        TextOf(MoneyUnits.StackedCoin);
         if (ages.Length == Pops.Count) return;
         ages = new float[Pops.Count];
         homes = new Vec2[Pops.Count];
@@ -59,12 +71,7 @@ public sealed class UI_MoneyPops : Behaviour
         next = (next + 1) % Pops.Count;
         var p = Pops[i];
         if (!p.IsPresent()) return;
-        if (!texts.TryGetValue(amount, out var text))
-        {
-            text = (amount >= 0 ? "+" : "") + amount.ToString(CultureInfo.InvariantCulture);
-            texts[amount] = text;
-        }
-        p.Value = text;
+        p.Value = TextOf(amount);
         if (ages[i] < 0f) running++;
         ages[i] = 0f;
         p.SceneObject.SetActive(true);

@@ -15,7 +15,7 @@ namespace ZooRanger.Game.Zoo;
 /// <see cref="FindRareAfterCages"/> open); then a rare animal out on the field (it is there to be
 /// found, and it pays for as long as the zoo stands); then the next cage to open, in the level's
 /// order; then the cheapest level or hire still for sale. With nothing for sale the line says which rare
-/// animal comes next and when; a complete zoo says so. A line is made only when the goal changes.
+/// animal comes next and when; a complete zoo says so. Each line is made once, before it is needed.
 /// </remarks>
 public sealed class ZooGoals : Behaviour
 {
@@ -85,17 +85,56 @@ public sealed class ZooGoals : Behaviour
     public Kind Next(out string text, out Transform? where)
     {
         Gather();
+        Foresee();
         var kind = Choose(out object? subject, out int price, out where);
         if (kind != lastKind || !ReferenceEquals(subject, lastSubject) || price != lastPrice)
         {
             lastKind = kind;
             lastSubject = subject;
             lastPrice = price;
-            line = Say(kind, subject, price);
+            line = Line(kind, subject, price);
         }
         text = line;
         return kind;
     }
+
+    // Every line is made once per goal and price, and ahead of need: which goal comes first shifts
+    // as coins are paid into the zones, a frame that must not make strings; the zones' prices and the
+    // rare animals' lines change only in frames that bring something into play (a purchase, a level
+    // bought), and those make the lines the new state can ask for.
+    readonly Dictionary<(Kind, object?, int, int), string> lines = new();
+
+    string Line(Kind kind, object? subject, int price)
+    {
+        var key = (kind, subject, price, subject is PayZoneUpgrade up && up.MyCage.IsPresent() ? up.MyCage.Level : 0);
+        if (!lines.TryGetValue(key, out var said)) lines[key] = said = Say(kind, subject, price);
+        return said;
+    }
+
+    void Foresee()
+    {
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var z = zones[i];
+            if (!Selling(z)) continue;
+            var kind = z is PayZoneUpgrade ? Kind.Level : IsHire((PayZone)z) ? Kind.Hire : Kind.Open;
+            Line(kind, z, z.Cost);
+        }
+        if (foreseenRare) return;
+        foreseenRare = true;
+        var rare = RareCollection.Of(World);
+        if (rare == null) return;
+        for (int i = 0; i < rare.Spawns.Count; i++)
+        {
+            var spawn = rare.Spawns[i];
+            if (spawn?.Template == null) continue;
+            Line(Kind.Find, spawn, 0);
+            Line(Kind.Wait, spawn, 0);
+        }
+        Line(Kind.Complete, null, 0);
+    }
+
+    bool foreseenRare;
 
     Kind Choose(out object? subject, out int price, out Transform? where)
     {

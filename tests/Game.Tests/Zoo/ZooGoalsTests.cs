@@ -101,6 +101,41 @@ public sealed class ZooGoalsTests : IDisposable
     }
 
     [Fact]
+    public void Coins_paid_into_the_zones_move_the_goal_from_one_to_another_without_a_new_string()
+    {
+        var world = Level(games, new MemorySaveStore(Encoding.UTF8.GetBytes(OpenZoo)));
+        Frames(world, 60);
+        var goals = ZooGoals.Of(world)!;
+        var sheep = world.FindObject("Cage1")!.GetComponentInChildren<PayZoneUpgrade>()!;
+        var pigs = world.FindObject("Cage2")!.GetComponentInChildren<PayZoneUpgrade>()!;
+        goals.Next(out var first, out _);
+        Assert.Equal("Next: Sheep cage to level 1 (80 coins)", first);
+
+        // The pigs' zone, part paid, has the least left to pay; then the sheep's overtakes it again.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pigs.Payed = pigs.Cost - 1;
+        goals.Next(out var second, out var where);
+        sheep.Payed = sheep.Cost - 1;
+        pigs.Payed = 0;
+        goals.Next(out var third, out _);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.StartsWith("Next: Pigs cage to level 1", second);
+        Assert.Same(pigs.Transform, where);
+        Assert.Same(first, third);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Every cage open at its first level and every rare animal home: only levels and hires are for sale.</summary>
+    const string OpenZoo = """
+        {"version": 1, "money": 0,
+         "payZones": [{"id": "PayZones/UnlockCage2", "unlocked": true, "paid": 0}, {"id": "PayZones/UnlockCage3", "unlocked": true, "paid": 0},
+                      {"id": "PayZones/UnlockCage4", "unlocked": true, "paid": 0}],
+         "cages": [{"id": "Zoo/Cage1", "level": 0}, {"id": "Zoo/Cage2", "level": 0}, {"id": "Zoo/Cage3", "level": 0}, {"id": "Zoo/Cage4", "level": 0},
+                   {"id": "Zoo/RareCage", "level": 1, "animals": {"unicorn": 2, "panda": 1, "tiger": 1, "flamingo": 1}}]}
+        """;
+
+    [Fact]
     public void A_zoo_short_of_one_hire_is_not_complete_and_the_guide_names_the_hire()
     {
         var world = Level(games, new MemorySaveStore(Encoding.UTF8.GetBytes(GrownZoo("HireCashier", "HireKeeper"))));
