@@ -55,6 +55,7 @@ internal static class Searches
     [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Prepare<T> has no requirements on T")]
     public static void PrepareFor(Type type)
     {
+        if (prepared.ContainsKey(type)) return;     // read without a lock: every object made asks
         for (var t = type; t != null && t != typeof(object) && prepared.TryAdd(t, true); t = t.BaseType)
             prepare.MakeGenericMethod(t).Invoke(null, null);
     }
