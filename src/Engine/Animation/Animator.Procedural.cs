@@ -25,11 +25,13 @@ public sealed partial class Animator
         public Vec3[] Shifts;
     }
 
-    Part[] parts = Array.Empty<Part>();
+    // The rig is bound anew at every set-up, into the arrays of the last binding where they fit: a
+    // copy the world kept brings them along and binds its parts without allocating.
+    [KeptAcrossCopies] Part[] parts = Array.Empty<Part>();
     int partCount;
     int rootPart = -1, bodyPart = -1, headPart = -1, tailPart = -1;
-    int[] legParts = Array.Empty<int>(), armParts = Array.Empty<int>();
-    PoseBinding[] poseBindings = Array.Empty<PoseBinding>();
+    [KeptAcrossCopies] int[] legParts = Array.Empty<int>(), armParts = Array.Empty<int>();
+    [KeptAcrossCopies] PoseBinding[] poseBindings = Array.Empty<PoseBinding>();
     int gaitId = -1, jumpId = -1, shakeId = -1, deadId = -1;
 
     const float Tau = MathF.PI * 2f;
@@ -38,28 +40,30 @@ public sealed partial class Animator
     {
         if (built) WriteRestPose();
         partCount = 0;
-        parts = new Part[8];
+        if (parts.Length < 8) parts = new Part[8];
 
         bodyPart = AddPart(body);
         rootPart = root != null ? AddPart(root) : bodyPart;
         headPart = AddPart(head);
         tailPart = AddPart(tail);
-        legParts = AddParts(legs);
-        armParts = AddParts(arms);
+        legParts = AddParts(legs, legParts);
+        armParts = AddParts(arms, armParts);
 
         var ps = poses ?? Array.Empty<AnimatorPose>();
-        poseBindings = new PoseBinding[ps.Length];
+        if (poseBindings.Length != ps.Length) poseBindings = ps.Length == 0 ? Array.Empty<PoseBinding>() : new PoseBinding[ps.Length];
         for (int i = 0; i < ps.Length; i++)
         {
             var pose = ps[i];
             var pp = pose?.parts ?? Array.Empty<AnimatorPosePart>();
+            var last = poseBindings[i];
+            bool fits = last.Parts != null && last.Parts.Length == pp.Length;
             var binding = new PoseBinding
             {
                 Parameter = BindParameter(pose?.parameter),
                 GaitSuppression = Motion.ClampUnit(pose?.gaitSuppression ?? 0),
-                Parts = new int[pp.Length],
-                Turns = new Quat[pp.Length],
-                Shifts = new Vec3[pp.Length],
+                Parts = fits ? last.Parts! : new int[pp.Length],
+                Turns = fits ? last.Turns : new Quat[pp.Length],
+                Shifts = fits ? last.Shifts : new Vec3[pp.Length],
             };
             for (int k = 0; k < pp.Length; k++)
             {
@@ -78,10 +82,10 @@ public sealed partial class Animator
         deadId = BindParameter(deadParameter);
     }
 
-    int[] AddParts(Transform[]? list)
+    int[] AddParts(Transform[]? list, int[] last)
     {
         if (list == null || list.Length == 0) return Array.Empty<int>();
-        var result = new int[list.Length];
+        var result = last.Length == list.Length ? last : new int[list.Length];
         for (int i = 0; i < list.Length; i++) result[i] = AddPart(list[i]);
         return result;
     }

@@ -153,17 +153,21 @@ internal sealed class FreshState
                 }
                 default:
                 {
+                    // By index, and not at all for an empty one (the usual case): no enumerator to box.
                     var own = f.GetValue(target)!;
                     if (own is IList list)
                     {
                         list.Clear();
-                        foreach (var item in (IList)values[i]!) list.Add(item);
+                        var pristine = (IList)values[i]!;
+                        for (int j = 0; j < pristine.Count; j++) list.Add(pristine[j]);
                     }
                     else
                     {
                         var map = (IDictionary)own;
                         map.Clear();
-                        foreach (DictionaryEntry e in (IDictionary)values[i]!) map.Add(e.Key, e.Value);
+                        var pristine = (IDictionary)values[i]!;
+                        if (pristine.Count > 0)
+                            foreach (DictionaryEntry e in pristine) map.Add(e.Key, e.Value);
                     }
                     break;
                 }

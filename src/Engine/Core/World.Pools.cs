@@ -243,6 +243,14 @@ public sealed partial class World
                                     && arr.GetType().GetElementType()!.IsValueType:
                     Array.Copy(arr, ownArr, arr.Length);
                     break;
+                case Array arr when f.GetValue(to) is Array ownArr && ownArr.Length == arr.Length && !ReferenceEquals(ownArr, arr)
+                                    && ownArr.GetType() == arr.GetType() && typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
+                {
+                    // Parts and objects named in a list of them: pointed at the copy's own, in the copy's own array.
+                    var parts = MapOf(plan, marker);
+                    for (int j = 0; j < arr.Length; j++) ownArr.SetValue(ObjectCloner.CopyValue(arr.GetValue(j), parts), j);
+                    break;
+                }
                 default:
                     if (v.GetType().IsValueType) { f.SetValue(to, v); break; }
                     // Lists, callback lists, records of settings: copied as a new copy gets them.
@@ -250,7 +258,7 @@ public sealed partial class World
                     if (v is IList list && v is not Array && f.GetValue(to) is IList own && !ReferenceEquals(own, list) && own.GetType() == list.GetType())
                     {
                         own.Clear();
-                        foreach (var item in list) own.Add(ObjectCloner.CopyValue(item, map));
+                        for (int j = 0; j < list.Count; j++) own.Add(ObjectCloner.CopyValue(list[j], map));
                     }
                     else f.SetValue(to, ObjectCloner.CopyValue(v, map));
                     break;

@@ -31,7 +31,8 @@ public sealed partial class NavAgent : Behaviour, ISlotted
     public bool UpdateRotation = true;
 
     NavigationService? nav;
-    readonly NavPath path = new();
+    // Emptied when the agent is switched off, so a copy the world kept brings it back empty.
+    [KeptAcrossCopies] readonly NavPath path = new();
     int corner;                 // the path point being walked to
     bool hasPath;
     int pathVersion;            // the surface's version the path was made on

@@ -237,6 +237,8 @@ public sealed class Customer : Behaviour
         {
             SceneObject.SetActive(false);
             if (a.IsPresent()) a.SceneObject.SetActive(false);
+            // Gone for good: the world keeps the visitor to make the next one from.
+            World.Destroy(SceneObject);
         }
     }
 

@@ -23,7 +23,8 @@ public sealed class RareAttraction : Behaviour
     /// <summary>... and at most.</summary>
     [ValueRange(0, 1000)] public int ViewPriceMax = 4;
 
-    readonly List<RareCustomer> visitors = new(32);
+    // Each held as the life it was drawn in: a visitor who left is kept by the world and may come back as another's.
+    readonly List<ObjectRef<RareCustomer>> visitors = new(32);
     float clock = -1f;
 
     /// <summary>Visitors this animal has drawn (for tests and reports).</summary>
@@ -59,8 +60,8 @@ public sealed class RareAttraction : Behaviour
     {
         for (int i = visitors.Count - 1; i >= 0; i--)
         {
-            var v = visitors[i];
-            if (!v.IsPresent() || !v.SceneObject.ActiveInHierarchy || v.HasPaid) visitors.RemoveAt(i);
+            var v = visitors[i].Target;
+            if (v == null || !v.SceneObject.ActiveInHierarchy || v.HasPaid) visitors.RemoveAt(i);
         }
         return visitors.Count;
     }

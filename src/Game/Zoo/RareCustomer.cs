@@ -191,7 +191,10 @@ public sealed class RareCustomer : Behaviour
         }
         var exit = Exit(zoo).Position;
         ReaimAt(exit, dt);
-        if (Near(exit)) SceneObject.SetActive(false);
+        if (!Near(exit)) return;
+        SceneObject.SetActive(false);
+        // Gone for good: the world keeps the visitor to make the next one from.
+        World.Destroy(SceneObject);
     }
 
     /// <summary>Counts the re-aim clock down and asks the agent for <paramref name="point"/> each time it runs out.</summary>

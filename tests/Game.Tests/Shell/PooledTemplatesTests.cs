@@ -2,6 +2,7 @@ using ZooRanger.Engine.Core;
 using ZooRanger.Game.Autoplay;
 using ZooRanger.Game.Common;
 using ZooRanger.Game.Economy;
+using ZooRanger.Game.Zoo;
 using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
@@ -9,7 +10,7 @@ namespace ZooRanger.Game.Tests.Shell;
 /// <summary>The templates whose destroyed copies the world keeps (coins, flying coins, emoji) and the level played with them.</summary>
 public sealed class PooledTemplatesTests : IDisposable
 {
-    static readonly string[] Pooled = { "Coin", "PayCoin", "UiCoin", "Emoji_Heart", "Emoji_Smile", "Emoji_Star" };
+    static readonly string[] Pooled = { "Coin", "PayCoin", "UiCoin", "Emoji_Heart", "Emoji_Smile", "Emoji_Star", "Visitor", "RareVisitor" };
 
     readonly World world = new();
 
@@ -33,19 +34,29 @@ public sealed class PooledTemplatesTests : IDisposable
     }
 
     [Fact]
-    public void Five_minutes_of_play_reuse_the_coins_and_keep_the_books()
+    public void Five_minutes_of_play_reuse_the_coins_and_the_visitors_and_keep_the_books()
     {
         world.Random.Seed(1);
         world.Settings.SetInt("PrivacyAgreed", 1);
         world.Scenes.LoadScene("Startup");
         var bot = new Autopilot(world);
+        var visitors = new List<Customer>();
+        var objects = new HashSet<Customer>(ReferenceEqualityComparer.Instance);
+        var lives = new HashSet<(Customer, int)>();
         for (int frame = 0; frame < 300 * 60; frame++)
         {
             bot.BeforeFrame();
             world.Advance(1f / 60);
+            if (frame % 30 != 0) continue;
+            world.FindAll(visitors);
+            foreach (var v in visitors) { objects.Add(v); lives.Add((v, v.Generation)); }
         }
         var log = PlayLog.Of(world);
         Assert.Empty(world.Errors);
+        // A visitor who left went back to the world and came again as a new one; none stays behind switched off.
+        Assert.True(lives.Count > objects.Count, $"{lives.Count} visitors in {objects.Count} objects");
+        world.FindAll(visitors, includeInactive: true);
+        Assert.All(visitors, v => Assert.True(v.SceneObject.ActiveInHierarchy));
         Assert.True(log.CoinsCollected > 0 && log.ZonesPaid > 0, $"collected {log.CoinsCollected}, zones paid {log.ZonesPaid}");
         Assert.True(world.ReusedCount > log.CoinsCollected / 2, $"{world.ReusedCount} copies reused, {log.CoinsCollected} coins collected");
         // Every coin is accounted for whether it was built or reused.

@@ -8,8 +8,8 @@ using ZooRanger.TestKit;
 namespace ZooRanger.Game.Tests.Zoo;
 
 /// <summary>
-/// Visitors are never destroyed: once they leave they are switched off and stay in the scene for
-/// the rest of the session. On the shipped level, hundreds of them add nothing to a frame's work.
+/// Switched-off visitors (and the sold animals, which stay switched off for the rest of the
+/// session) add nothing to a frame's work: on the shipped level, hundreds of them cost nothing.
 /// </summary>
 public sealed class GoneVisitorsTests : IDisposable
 {
