@@ -64,8 +64,9 @@ internal static class ObjectCloner
             case null: return null;
             case string: return value;
             case EngineObject e: return map.TryGetValue(e, out var m) ? m : e;
-            case CallbackList cl: return cl.CopyWith(e => map.TryGetValue(e, out var m2) ? m2 : e);
+            case CallbackList cl: return CopyCalls(cl, map);
             case Curve: return value;                  // immutable
+            case Array { Length: 0 }: return value;    // nothing in it to copy, nothing to change
             case Array arr:
             {
                 var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
@@ -92,6 +93,11 @@ internal static class ObjectCloner
         }
         return value;
     }
+
+    // Apart from the value copy, whose every call would otherwise make the lambda's closure (24 bytes),
+    // whichever case it takes: a kept copy's settings are restored through it.
+    static CallbackList CopyCalls(CallbackList calls, Dictionary<EngineObject, EngineObject> map)
+        => calls.CopyWith(e => map.TryGetValue(e, out var m) ? m : e);
 
     /// <summary>A plain record of settings (a class of the game's with public fields and a parameterless constructor).</summary>
     internal static bool IsPlainData(Type type) =>

@@ -7,7 +7,8 @@ using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 
-/// <summary>The templates whose destroyed copies the world keeps (coins, flying coins, emoji) and the level played with them.</summary>
+/// <summary>The templates whose destroyed copies the world keeps (coins, flying coins, emoji, visitors) and the level played with them.</summary>
+[Collection(FrameAllocations.Name)]
 public sealed class PooledTemplatesTests : IDisposable
 {
     static readonly string[] Pooled = { "Coin", "PayCoin", "UiCoin", "Emoji_Heart", "Emoji_Smile", "Emoji_Star", "Visitor", "RareVisitor" };
@@ -31,6 +32,36 @@ public sealed class PooledTemplatesTests : IDisposable
             foreach (var c in kinds)
                 Assert.True(FreshState.For(c.GetType()) != null, $"{name}: a {c.GetType().Name} cannot be made fresh, so its copies would never be kept");
         }
+    }
+
+    [Theory]
+    [InlineData("Visitor")]
+    [InlineData("RareVisitor")]
+    public void A_visitor_made_from_one_who_left_allocates_nothing(string template)
+    {
+        world.Random.Seed(1);
+        world.Scenes.LoadScene("Scene");
+        var zoo = ZOO.Of(world)!;
+        zoo.CustomerLimitPerCage = 0;
+        zoo.RareCustomerLimitPerAnimal = 0;
+        var prefab = template == "Visitor" ? zoo.CustomerPrefab! : zoo.RareCustomerPrefab!;
+        var at = zoo.CustomerStartPoint.Position;
+        // A few lives first: the first copies are built, and each part's way back is worked out once.
+        SceneObject visitor = null!;
+        for (int life = 0; life < 3; life++)
+        {
+            visitor = world.Instantiate(prefab, at, Quat.Identity);
+            for (int i = 0; i < 10; i++) world.Advance(1f / 60);
+            world.Destroy(visitor);
+            world.Advance(1f / 60);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var next = world.Instantiate(prefab, at, Quat.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(visitor, next);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
