@@ -27,15 +27,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The ground's planes: the light worked out at every pixel.</summary>
-    public const string LitVertex = """
-        #version 330
+    /// <summary>What raylib hands every vertex shader of a mesh: its attributes and its matrices.</summary>
+    const string VertexInputs = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        """;
+
+    /// <summary>The ground's planes: the light worked out at every pixel.</summary>
+    public const string LitVertex = """
+        #version 330
+        """ + "\n" + VertexInputs + "\n" + """
         out vec3 fragNormal;
         out vec3 fragPosition;
         out vec4 fragColor;
@@ -74,12 +79,7 @@ internal static class Shaders
     /// </summary>
     public const string VertexLitVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        """ + "\n" + VertexInputs + "\n" + """
         uniform vec4 colDiffuse;
         out vec4 fragColor;
         """ + "\n" + Light + "\n" + """
