@@ -95,6 +95,9 @@ public sealed class NavigationService
             Surface = null;
             throw new InvalidOperationException($"navigation surface '{s.SceneObject.Name}': {e.Message}", e);
         }
+        // The search's working arrays are sized with the grid, so that the first agent that has to
+        // go round something (long after the level loaded, perhaps) costs its frame nothing more.
+        finder.EnsureCapacity();
         foreach (var o in obstacles) Carve(o);
     }
 

@@ -93,7 +93,8 @@ internal sealed class PathFinder
         return status;
     }
 
-    void EnsureCapacity()
+    /// <summary>Sizes the working arrays for the grid as it is laid out now; a search sizes them too, if the grid has changed size since.</summary>
+    internal void EnsureCapacity()
     {
         int n = grid.CellCount;
         if (nodes.Length == n) return;

@@ -404,6 +404,31 @@ public class NavAgentCostTests
         Assert.Equal(0, allocated);
         Assert.Contains(agents, a => a.Velocity.LengthSquared() > 1f);
     }
+
+    [Fact]
+    public void TheFirstSearchRoundAWall_AllocatesNothing()
+    {
+        // A level may play for minutes before anyone has to go round something (a saved zoo whose
+        // animals are all in their pens): that first search must not be the one that sizes the arrays.
+        static NavPathStatus Round(NavFixture f, NavPath path) => f.Nav.FindPath(new Vec3(-10f, 0f, 0f), new Vec3(10f, 0f, 0f), path);
+        var path = new NavPath();
+        using (var warm = new NavFixture())
+        {
+            warm.Surface(size: 60f);
+            warm.Box(0f, 0f, 1f, 30f);
+            Round(warm, path);      // compiles the search
+        }
+        using var f = new NavFixture();
+        f.Surface(size: 60f);
+        f.Box(0f, 0f, 1f, 30f);
+        f.Nav.FindPath(new Vec3(-10f, 0f, 5f), new Vec3(-12f, 0f, 5f), path);   // a straight line: no search
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var status = Round(f, path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.True(path.Count > 2);
+    }
 }
 
 public class NavLevelFileTests
