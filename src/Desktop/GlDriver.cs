@@ -67,7 +67,8 @@ internal static unsafe class GlDriver
     /// <summary>
     /// Hands what was drawn so far to the driver's drawing threads without waiting. Software GL
     /// shades a frame's pixels only once it is handed over, and sets up triangles on the calling
-    /// thread: handing over the ground first lets its pixels be shaded while the models are set up.
+    /// thread: handing over the ground first lets its pixels be shaded while the models are set up,
+    /// and handing over the models lets theirs be shaded while the interface is set up.
     /// </summary>
     public static void Flush()
     {

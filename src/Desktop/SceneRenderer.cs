@@ -171,10 +171,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Mark(FrameSection.Ground);
         DrawShadows(list, frustum, lightDir);
         // The ground and the shadows are most of the frame's pixels and few triangles; the models
-        // are the other way round. Handed over now, the ground is shaded while the models are set up.
+        // are the other way round. Handed over now, the ground is shaded while the models are set up,
+        // and the models are shaded while the effects and the interface are.
         GlDriver.Flush();
         Mark(FrameSection.Shadows);
         DrawSolids(solids.Span, frustum);
+        GlDriver.Flush();
         Mark(FrameSection.Models);
 
         for (int i = 0; i < WorldDrawers.Count; i++)
