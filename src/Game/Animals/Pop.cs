@@ -45,6 +45,18 @@ public sealed class Pop : Behaviour
         pop.Play();
     }
 
+    /// <summary>
+    /// Gives <paramref name="target"/> its pop ahead of play, at rest and with room for what grows,
+    /// so that the first pop of a level bought in play makes nothing new.
+    /// </summary>
+    public static void Ahead(SceneObject target)
+    {
+        var pop = target.GetComponent<Pop>() ?? target.AddComponent<Pop>();
+        int room = Math.Max(1, target.Transform.ChildCount);
+        if (pop.parts.Capacity < room) pop.parts.Capacity = room;
+        if (!pop.playing) pop.Enabled = false;
+    }
+
     /// <summary>Starts a pop; one already running starts over from the resting placement.</summary>
     public void Play()
     {

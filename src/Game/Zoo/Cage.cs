@@ -48,6 +48,20 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
     /// <summary>The upgrade levels, level 0 first. Every cage has at least one.</summary>
     public List<CageUpgradeLevel> UpgradeLevel = new();
 
+    protected override void Awake()
+    {
+        // Each level's look gets its pop now, and its name in the play log: a level bought in play
+        // grows into view and is logged without making either.
+        levelNames = new string[UpgradeLevel.Count];
+        for (int i = 0; i < UpgradeLevel.Count; i++)
+        {
+            if (UpgradeLevel[i].Visual.IsPresent()) Pop.Ahead(UpgradeLevel[i].Visual!);
+            levelNames[i] = LevelName(i);
+        }
+    }
+
+    string[] levelNames = Array.Empty<string>();
+
     protected override void OnEnable()
     {
         // On every enabling, not only the first: a cage switched off and on is listed again and
@@ -71,7 +85,7 @@ public sealed class Cage : Behaviour, ITriggerEnterHandler
         {
             var log = PlayLog.Of(World);
             log.CageUpgraded();
-            log.Bought(LevelName(lv));
+            log.Bought(lv < levelNames.Length ? levelNames[lv] : LevelName(lv));
         }
         int was = Level;
         Level = lv;

@@ -37,7 +37,7 @@ public sealed class PopTests : IDisposable
         var cage = world.FindObject("Cage1")!.GetComponent<Cage>()!;
         var pops = new List<Pop>();
         world.FindAll(pops, includeInactive: true);
-        Assert.Empty(pops);                                    // the level's own start pops nothing
+        Assert.DoesNotContain(pops, p => p.IsPlaying || p.Enabled);     // the level's own start pops nothing
 
         var visual = cage.UpgradeLevel[1].Visual!.Transform;
         var floor = visual.Find("Floor")!;
@@ -71,7 +71,7 @@ public sealed class PopTests : IDisposable
         // Going down a level, or the enabling's return to level 0, pops nothing.
         cage.SetLevel(0);
         Frames(1);
-        Assert.Null(cage.UpgradeLevel[0].Visual!.GetComponent<Pop>());
+        Assert.False(cage.UpgradeLevel[0].Visual!.GetComponent<Pop>()?.IsPlaying ?? false);
         Assert.Empty(world.Errors);
     }
 
@@ -90,5 +90,32 @@ public sealed class PopTests : IDisposable
         Pop.On(o);                                             // again at once: from the same resting size
         Frames(40);
         Assert.Equal(new Vec3(2, 3, 4), o.Transform.LocalScale);
+    }
+}
+
+[Collection(FrameAllocations.Name)]
+public sealed class PopCostTests
+{
+    [Fact]
+    public void A_cage_level_bought_in_play_pops_without_allocating()
+    {
+        // The first level bought from a kept zoo may come on a frame that copies nothing: its pop
+        // must not be the first thing of its kind made in the session.
+        using var world = new World();
+        world.Random.Seed(1);
+        world.Scenes.Source = GameAssets.Library();
+        world.Scenes.LoadScene("Scene");
+        for (int i = 0; i < 3; i++) world.Advance(0.02f);
+        var cages = new List<Cage>();
+        world.FindAll(cages);
+        var warm = cages[0];
+        warm.SetLevel(1);                   // compiles the pop
+        world.Advance(0.02f);
+        var cage = cages.First(c => c != warm && c.UpgradeLevel.Count > 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cage.SetLevel(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(cage.UpgradeLevel[1].Visual!.GetComponent<Pop>()!.IsPlaying);
     }
 }
