@@ -68,7 +68,7 @@ public sealed class UI_UpgradeWindow : Behaviour
         if (CageImage != null) CageImage.Picture = cage.CageIcon;
         // At the top level there is no next level: the window says so, with the level reached, instead of offering the top price again.
         bool top = cage.IsTopLevel;
-        if (CageLevel != null) CageLevel.Value = top ? TopLevelText(cage.Level + 1) : "LVL" + (cage.Level + 1).ToString(CultureInfo.InvariantCulture);
+        if (CageLevel != null) CageLevel.Value = top ? TopLevelText(cage.Level + 1) : LevelText(cage.Level + 1);
         shownPrice = top ? 0 : cage.GetUpgradeCost();
         if (CageUpgrade != null)
         {
@@ -79,6 +79,23 @@ public sealed class UI_UpgradeWindow : Behaviour
         if (UpgradeButton != null) UpgradeButton.Interactable = !top;
         offer = Offer.None;
         ShowOffer();
+    }
+
+    // "LVL1", "LVL2"...: made once each, so that stepping up to a cage again makes no new text.
+    string[] levelTexts = MakeLevelTexts(16);
+
+    static string[] MakeLevelTexts(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = "LVL" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    string LevelText(int level)
+    {
+        if (level < 1) return "LVL" + level.ToString(CultureInfo.InvariantCulture);
+        if (level > levelTexts.Length) levelTexts = MakeLevelTexts(Math.Max(level, levelTexts.Length * 2));
+        return levelTexts[level - 1];
     }
 
     string TopLevelText(int level)

@@ -98,6 +98,20 @@ public sealed class UpgradeWindowTests : IDisposable
     }
 
     [Fact]
+    public void Walking_up_to_a_cage_again_makes_no_new_text()
+    {
+        var cage = Pigs();
+        cage.SetLevel(1);
+        window.SetCage(cage);
+        window.SetCage(cage);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        window.SetCage(cage);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("Pigs LVL2 8 160", Shown);
+    }
+
+    [Fact]
     public void At_the_top_level_the_window_shows_MAX_and_its_button_takes_nothing()
     {
         var cage = Pigs();
