@@ -105,9 +105,13 @@ public sealed class ZooGoals : Behaviour
     readonly Dictionary<(Kind, object?, int, int), string> lines = new();
 
     string Line(Kind kind, object? subject, int price)
+        => LineAt(kind, subject, price, subject is PayZoneUpgrade up && up.MyCage.IsPresent() ? up.MyCage.Level : 0);
+
+    /// <summary>The line of a goal, with the level its cage is at (0 for a goal without a cage).</summary>
+    string LineAt(Kind kind, object? subject, int price, int level)
     {
-        var key = (kind, subject, price, subject is PayZoneUpgrade up && up.MyCage.IsPresent() ? up.MyCage.Level : 0);
-        if (!lines.TryGetValue(key, out var said)) lines[key] = said = Say(kind, subject, price);
+        var key = (kind, subject, price, level);
+        if (!lines.TryGetValue(key, out var said)) lines[key] = said = Say(kind, subject, price, level);
         return said;
     }
 
@@ -122,6 +126,20 @@ public sealed class ZooGoals : Behaviour
         }
         if (foreseenRare) return;
         foreseenRare = true;
+        // Once, every line a purchase can lead to: each zone at its price (an unlock shows the next
+        // zone) and each cage at every level it can still be bought to. A kept zoo's purchase may
+        // come on a frame that brings nothing else into play.
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var z = zones[i];
+            if (z is PayZoneUpgrade up)
+            {
+                if (!up.MyCage.IsPresent()) continue;
+                var levels = up.MyCage.UpgradeLevel;
+                for (int l = 0; l + 1 < levels.Count; l++) LineAt(Kind.Level, up, levels[l + 1].Cost, l);
+            }
+            else if (z is PayZone p) Line(IsHire(p) ? Kind.Hire : Kind.Open, p, p.Cost);
+        }
         var rare = RareCollection.Of(World);
         if (rare == null) return;
         for (int i = 0; i < rare.Spawns.Count; i++)
@@ -208,7 +226,7 @@ public sealed class ZooGoals : Behaviour
 
     static bool IsHire(PayZone zone) => zone.EnableOnPay.IsPresent() && zone.EnableOnPay.TryGetComponent<Hire>(out _);
 
-    string Say(Kind kind, object? subject, int price)
+    string Say(Kind kind, object? subject, int price, int level)
     {
         switch (kind)
         {
@@ -220,7 +238,7 @@ public sealed class ZooGoals : Behaviour
                 return string.Format(OpenText, ((PayZone)subject!).SellsName, price);
             case Kind.Level:
                 var cage = ((PayZoneUpgrade)subject!).MyCage;
-                return string.Format(LevelText, cage.CageName, cage.Level + 1, price);
+                return string.Format(LevelText, cage.CageName, level + 1, price);
             case Kind.Hire:
                 var zone = (PayZone)subject!;
                 string who = zone.EnableOnPay.IsPresent() && zone.EnableOnPay.TryGetComponent<Hire>(out var hire) ? hire.Title : zone.SellsName;

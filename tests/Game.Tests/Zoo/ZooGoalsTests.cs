@@ -126,6 +126,31 @@ public sealed class ZooGoalsTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void A_level_bought_on_a_frame_that_brings_nothing_else_makes_no_new_line()
+    {
+        // A kept zoo's purchase may come on a frame with no copy and no set-up: the guide's next
+        // line must have been made before it.
+        var world = Level(games, new MemorySaveStore(Encoding.UTF8.GetBytes(OpenZoo)));
+        Frames(world, 60);
+        var goals = ZooGoals.Of(world)!;
+        var sheep = world.FindObject("Cage1")!.GetComponentInChildren<PayZoneUpgrade>()!;
+        var cage = world.FindObject("Cage1")!.GetComponent<Cage>()!;
+        world.FindObject("Cage2")!.GetComponent<Cage>()!.SetLevel(1);      // one bought first: the purchase's own code has run once
+        Frames(world, 5);
+        goals.Next(out _, out _);
+
+        // Bought between two frames: the next frame's zones ask the new price and the guide says the next goal.
+        cage.SetLevel(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(world, 1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(sheep.Cost, cage.GetUpgradeCost());
+        goals.Next(out var next, out _);
+        Assert.Contains("level", next);
+    }
+
     /// <summary>Every cage open at its first level and every rare animal home: only levels and hires are for sale.</summary>
     const string OpenZoo = """
         {"version": 1, "money": 0,
