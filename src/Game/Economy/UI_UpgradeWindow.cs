@@ -58,8 +58,6 @@ public sealed class UI_UpgradeWindow : Behaviour
     float shakeLeft;
     Vec2 buttonHome;
     bool homeKnown;
-    string? topLevelText;
-    int topLevelFor = -1;
 
     public void SetCage(Cage cage)
     {
@@ -81,32 +79,27 @@ public sealed class UI_UpgradeWindow : Behaviour
         ShowOffer();
     }
 
-    // "LVL1", "LVL2"...: made once each, so that stepping up to a cage again makes no new text.
-    string[] levelTexts = MakeLevelTexts(16);
+    // "LVL1", "LVL2"... and "LVL3 MAX"...: made once each, so that stepping up to a cage again,
+    // or from one cage at its top to another, makes no new text.
+    string[] levelTexts = MakeLevelTexts(16, ""), topLevelTexts = MakeLevelTexts(16, " " + MaxLabel);
 
-    static string[] MakeLevelTexts(int n)
+    static string[] MakeLevelTexts(int n, string after)
     {
         var texts = new string[n];
-        for (int i = 0; i < n; i++) texts[i] = "LVL" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < n; i++) texts[i] = "LVL" + (i + 1).ToString(CultureInfo.InvariantCulture) + after;
         return texts;
     }
 
-    string LevelText(int level)
+    static string LevelText(ref string[] texts, int level, string after)
     {
-        if (level < 1) return "LVL" + level.ToString(CultureInfo.InvariantCulture);
-        if (level > levelTexts.Length) levelTexts = MakeLevelTexts(Math.Max(level, levelTexts.Length * 2));
-        return levelTexts[level - 1];
+        if (level < 1) return "LVL" + level.ToString(CultureInfo.InvariantCulture) + after;
+        if (level > texts.Length) texts = MakeLevelTexts(Math.Max(level, texts.Length * 2), after);
+        return texts[level - 1];
     }
 
-    string TopLevelText(int level)
-    {
-        if (topLevelFor != level || topLevelText == null)
-        {
-            topLevelFor = level;
-            topLevelText = "LVL" + level.ToString(CultureInfo.InvariantCulture) + " " + MaxLabel;
-        }
-        return topLevelText;
-    }
+    string LevelText(int level) => LevelText(ref levelTexts, level, "");
+
+    string TopLevelText(int level) => LevelText(ref topLevelTexts, level, " " + MaxLabel);
 
     /// <summary>The buy button's action: the whole price or nothing, tested only now; a press it cannot honour shakes the button.</summary>
     public void OnUpgradeClick()

@@ -102,13 +102,27 @@ public sealed class UpgradeWindowTests : IDisposable
     {
         var cage = Pigs();
         cage.SetLevel(1);
-        window.SetCage(cage);
-        window.SetCage(cage);
+        // Two cages at their tops, at different levels: going from one to the other and back.
+        var sheep = rig.Scene.AddCage(1, levels: 2);
+        sheep.CageName = "Sheep";
+        sheep.SetLevel(1);
+        var goats = rig.Scene.AddCage(3, levels: 3);
+        goats.CageName = "Goats";
+        goats.SetLevel(2);
+        void Visits()
+        {
+            window.SetCage(sheep);
+            window.SetCage(goats);
+            window.SetCage(cage);
+        }
+        Visits();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        window.SetCage(cage);
+        Visits();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal("Pigs LVL2 8 160", Shown);
+        window.SetCage(goats);
+        Assert.Equal("LVL3 MAX", window.CageLevel!.Value);
     }
 
     [Fact]
