@@ -37,23 +37,42 @@ public sealed class Transform : EngineObject
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     // ---- local placement ----
+    // Setting the placement a transform already has changes nothing: its world placement is not
+    // worked out again and its version stays, so that what is written every frame without moving
+    // (a rig at rest, a prop re-placed where it stands) counts as standing still.
 
     public Vec3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quat LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quat.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quat.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vec3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vec3 LocalEulerAngles

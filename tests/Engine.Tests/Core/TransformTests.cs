@@ -272,4 +272,31 @@ public class TransformTests
         Near.Equal(Vec3.UnitX, t.Forward, 1e-5f);
         Near.Equal(Vec3.UnitY, t.Up, 1e-5f);
     }
+
+    [Fact]
+    public void Writing_the_placement_a_transform_has_is_no_change_and_a_real_change_reaches_its_children()
+    {
+        // A rig at rest writes its parts every frame: that must not read as motion to what caches
+        // by the world version (the window merges still models by it).
+        using var world = new World();
+        var parent = world.CreateObject("P").Transform;
+        parent.LocalPosition = V(1, 2, 3);
+        parent.LocalRotation = Near.Yaw(40);
+        parent.LocalScale = V(2, 2, 2);
+        var child = world.CreateObject("C", parent).Transform;
+        child.LocalPosition = V(0, 1, 0);
+        int p0 = parent.WorldVersion, c0 = child.WorldVersion;
+
+        parent.LocalPosition = parent.LocalPosition;
+        parent.LocalRotation = parent.LocalRotation;
+        parent.LocalScale = parent.LocalScale;
+        parent.Position = parent.Position;
+        child.LocalRotation = Quat.Identity;
+        Assert.Equal((p0, c0), (parent.WorldVersion, child.WorldVersion));
+
+        parent.LocalRotation = Near.Yaw(41);
+        Assert.NotEqual(p0, parent.WorldVersion);
+        Assert.NotEqual(c0, child.WorldVersion);
+        Assert.Equal(parent.TransformPoint(V(0, 1, 0)), child.Position);
+    }
 }
