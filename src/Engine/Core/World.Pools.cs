@@ -51,8 +51,22 @@ public sealed partial class World
             return copy;
         }
         var made = ObjectCloner.CloneTree(this, original);
-        made.GetComponent<PooledCopies>()!.template = original;
+        var mark = made.GetComponent<PooledCopies>()!;
+        mark.template = original;
+        Prepare(original, made, mark, pool);
         return made;
+    }
+
+    /// <summary>
+    /// Reads what a copy's returns need of it (its parts in the template's order, and which of its
+    /// parts stands for which of the template's) on the frame it is built, which builds a whole
+    /// copy anyway, rather than on the frame it first comes back.
+    /// </summary>
+    static void Prepare(SceneObject template, SceneObject copy, PooledCopies mark, Pool pool)
+    {
+        mark.nodes = SettingsPlan.Nodes(copy);
+        mark.map = null;
+        MapOf(pool.Plan ??= SettingsPlan.Read(template), mark);
     }
 
     /// <summary>
@@ -64,7 +78,9 @@ public sealed partial class World
         for (int i = 0; i < count && pool.Kept.Count < pool.Max; i++)
         {
             var made = ObjectCloner.CloneTree(this, template);
-            MarkerOf(made)!.template = template;
+            var mark = MarkerOf(made)!;
+            mark.template = template;
+            Prepare(template, made, mark, pool);
             MarkKept(made);
             pool.Kept.Push(made);
         }
@@ -179,8 +195,13 @@ public sealed partial class World
     {
         var marker = MarkerOf(copy)!;
         pool.Plan ??= SettingsPlan.Read(template);
-        // Read once per copy: its parts in the template's order, to point references into the tree at.
-        marker.nodes ??= SettingsPlan.Nodes(copy);
+        // Read once per copy, when it was made: its parts in the template's order, to point references
+        // into the tree at. Read again only if the copy's parts are not those any more.
+        if (marker.nodes == null || !SettingsPlan.SameNodes(copy, marker.nodes))
+        {
+            marker.nodes = SettingsPlan.Nodes(copy);
+            marker.map = null;
+        }
         int at = 0;
         ReviveNode(template, copy, pool.Plan, ref at, marker);
     }
@@ -318,6 +339,22 @@ internal sealed class SettingsPlan
         }
         Walk(root);
         return list.ToArray();
+    }
+
+    /// <summary>Whether <paramref name="nodes"/> are still <paramref name="root"/>'s parts, in the order <see cref="Nodes"/> gives them.</summary>
+    public static bool SameNodes(SceneObject root, SceneObject[] nodes)
+    {
+        int at = 0;
+        return Same(root, nodes, ref at) && at == nodes.Length;
+    }
+
+    static bool Same(SceneObject o, SceneObject[] nodes, ref int at)
+    {
+        if (at >= nodes.Length || !ReferenceEquals(nodes[at++], o)) return false;
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!Same(children[i].SceneObject, nodes, ref at)) return false;
+        return true;
     }
 
     public static SettingsPlan Read(SceneObject template)

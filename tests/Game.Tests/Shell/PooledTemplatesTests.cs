@@ -59,9 +59,14 @@ public sealed class PooledTemplatesTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         var next = world.Instantiate(prefab, at, Quat.Identity);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // And one of the copies made ahead, out for the first time: a crowd takes more of them at once.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var second = world.Instantiate(prefab, at, Quat.Identity);
+        long firstOut = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Same(visitor, next);
-        Assert.Equal(0, bytes);
+        Assert.NotSame(next, second);
+        Assert.Equal((0L, 0L), (bytes, firstOut));
     }
 
     [Fact]
