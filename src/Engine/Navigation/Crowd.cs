@@ -10,16 +10,23 @@ namespace ZooRanger.Engine.Navigation;
 /// </summary>
 internal sealed class Crowd
 {
-    Vec2[] pos = new Vec2[64];
-    Vec2[] vel = new Vec2[64];
-    float[] radius = new float[64];
-    int[] priority = new int[64];
+    /// <summary>
+    /// Agents the picture has room for from the start: a level's herds, visitors and hands. More
+    /// grow the arrays on the frame the crowd first passes this, which may be any frame of play
+    /// (a rare animal's rider getting off); this many cost 15 kB once.
+    /// </summary>
+    internal const int RoomAtStart = 256;
+
+    Vec2[] pos = new Vec2[RoomAtStart];
+    Vec2[] vel = new Vec2[RoomAtStart];
+    float[] radius = new float[RoomAtStart];
+    int[] priority = new int[RoomAtStart];
     int count;
     float maxRadius;
 
-    int[] bucketStart = new int[129];
-    int[] cursor = new int[128];
-    int[] bucketOf = new int[64];
+    int[] bucketStart = new int[2 * RoomAtStart + 1];
+    int[] cursor = new int[2 * RoomAtStart];
+    int[] bucketOf = new int[RoomAtStart];
 
     // The picture again, in bucket order: the agents a query looks at lie side by side in memory.
     struct Member
@@ -30,7 +37,7 @@ internal sealed class Crowd
         public int CellX, CellZ;   // to tell apart cells that share a bucket
         public int Slot;           // place in the picture as taken
     }
-    Member[] members = new Member[64];
+    Member[] members = new Member[RoomAtStart];
     int mask = 127;
     float cell = 1f, inverseCell = 1f;
 

@@ -16,7 +16,7 @@ public sealed class NavigationService
     readonly PathFinder finder;
     readonly List<NavObstacle> obstacles = new();
     readonly List<NavObstacle> pending = new();
-    readonly SlotList<NavAgent> agentSlots = new();
+    readonly SlotList<NavAgent> agentSlots = new(Crowd.RoomAtStart);
     List<NavAgent> agents => agentSlots.Items;
     readonly Crowd crowd = new();
     int crowdFrame = -1;
