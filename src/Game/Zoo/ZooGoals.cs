@@ -99,9 +99,10 @@ public sealed class ZooGoals : Behaviour
     }
 
     // Every line is made once per goal and price, and ahead of need: which goal comes first shifts
-    // as coins are paid into the zones, a frame that must not make strings; the zones' prices and the
-    // rare animals' lines change only in frames that bring something into play (a purchase, a level
-    // bought), and those make the lines the new state can ask for.
+    // as coins are paid into the zones, and a purchase may come on a frame that brings nothing else
+    // into play, neither of which may make strings. The lines every zone, cage level and rare animal
+    // can ask for are made at the first look; a zone selling at a price no level gave is made the
+    // first frame it sells so.
     readonly Dictionary<(Kind, object?, int, int), string> lines = new();
 
     string Line(Kind kind, object? subject, int price)
@@ -121,14 +122,11 @@ public sealed class ZooGoals : Behaviour
         {
             var z = zones[i];
             if (!Selling(z)) continue;
-            var kind = z is PayZoneUpgrade ? Kind.Level : IsHire((PayZone)z) ? Kind.Hire : Kind.Open;
-            Line(kind, z, z.Cost);
+            Line(KindOf(z), z, z.Cost);
         }
-        if (foreseenRare) return;
-        foreseenRare = true;
-        // Once, every line a purchase can lead to: each zone at its price (an unlock shows the next
-        // zone) and each cage at every level it can still be bought to. A kept zoo's purchase may
-        // come on a frame that brings nothing else into play.
+        if (foreseenAll) return;
+        foreseenAll = true;
+        // Once: each zone at its price, each cage at every level it can still be bought to.
         for (int i = 0; i < zones.Count; i++)
         {
             var z = zones[i];
@@ -138,7 +136,7 @@ public sealed class ZooGoals : Behaviour
                 var levels = up.MyCage.UpgradeLevel;
                 for (int l = 0; l + 1 < levels.Count; l++) LineAt(Kind.Level, up, levels[l + 1].Cost, l);
             }
-            else if (z is PayZone p) Line(IsHire(p) ? Kind.Hire : Kind.Open, p, p.Cost);
+            else Line(KindOf(z), z, z.Cost);
         }
         var rare = RareCollection.Of(World);
         if (rare == null) return;
@@ -152,7 +150,9 @@ public sealed class ZooGoals : Behaviour
         Line(Kind.Complete, null, 0);
     }
 
-    bool foreseenRare;
+    bool foreseenAll;
+
+    static Kind KindOf(PayZoneBase z) => z is PayZoneUpgrade ? Kind.Level : IsHire((PayZone)z) ? Kind.Hire : Kind.Open;
 
     Kind Choose(out object? subject, out int price, out Transform? where)
     {
