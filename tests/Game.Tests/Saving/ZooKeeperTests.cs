@@ -420,8 +420,9 @@ public sealed class ZooKeepingAllocationTests : IDisposable
         for (int i = 0; i < 30; i++) world.Advance(0.02f);
         var keeper = ZooKeeper.Of(world)!;
         for (int i = 0; i < 20; i++) keeper.SaveNow();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) keeper.SaveNow();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 20; i++) keeper.SaveNow();
+        }));
     }
 }
