@@ -55,6 +55,10 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
     /// <summary>Tells the player the animal's kind has no open cage yet. The level data shows it; the animal only ever hides it.</summary>
     public SceneObject? BlockedIcon;
     internal float _retryBlockTmr;
+    // Whether the icon is up, kept here so that an animal does not reach into the icon every frame
+    // (read again when another icon is given, or the animal is switched on).
+    bool blockedIconUp;
+    SceneObject? watchedIcon;
     /// <summary>Has registered itself in its cage.</summary>
     [State] public bool arrivedInCage;
     /// <summary>Played by the cage when the animal, sent there, enters its volume.</summary>
@@ -90,7 +94,11 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
 
     protected override void Awake() => debugDraw = DebugDraw.Of(World);
 
-    protected override void OnEnable() => debugDraw?.AddSource(this);
+    protected override void OnEnable()
+    {
+        debugDraw?.AddSource(this);
+        watchedIcon = null;
+    }
 
     protected override void OnDisable() => debugDraw?.RemoveSource(this);
 
@@ -207,15 +215,26 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
 
     void BlockedIconStep(float dt)
     {
-        if (!BlockedIcon.IsPresent() || !BlockedIcon.ActiveInHierarchy) return;
+        if (!ReferenceEquals(BlockedIcon, watchedIcon))
+        {
+            watchedIcon = BlockedIcon;
+            blockedIconUp = BlockedIcon.IsPresent() && BlockedIcon.ActiveSelf;
+        }
+        if (!blockedIconUp) return;
         _retryBlockTmr -= dt;
         if (_retryBlockTmr > 0) return;
         _retryBlockTmr = 1f;
+        if (!BlockedIcon.IsPresent() || !BlockedIcon.ActiveInHierarchy)
+        {
+            blockedIconUp = false;
+            return;
+        }
         var cages = ZOO.RequiredIn(World).ActiveCages;
         for (int i = 0; i < cages.Count; i++)
         {
             if (cages[i].AnimalType != AnimalType) continue;
             BlockedIcon.SetActive(false);
+            blockedIconUp = false;
             return;
         }
     }
@@ -290,6 +309,7 @@ public sealed class AnimalController : Behaviour, IDebugDrawSource, ITriggerStay
         arrivedInCage = true;
         _cagedTimer = 2f;
         if (BlockedIcon.IsPresent()) BlockedIcon.SetActive(false);
+        blockedIconUp = false;
         if (NMA.IsPresent()) NMA.Enabled = true;
         if (!cage.CurrentAnimals.Contains(this)) cage.CurrentAnimals.Add(this);
     }
