@@ -46,29 +46,41 @@ internal sealed class BehaviourPass
         holes++;
     }
 
+    /// <summary>Behaviours asked for ahead of their call (see <see cref="Prefetch"/>).</summary>
+    const int Ahead = 4;
+
     public void Run(World world, PassKind kind)
     {
         if (holes > 0) Compact();
         iterating = true;
         try
         {
-            // Count is read each time round, but additions go to the pending list, so the pass ends.
-            for (int i = 0; i < items.Count; i++)
+            // A behaviour that throws is reported and the pass goes on with the next one.
+            int i = 0;
+            Behaviour? current = null;
+            while (i < items.Count)
             {
-                var b = items[i];
-                if (b == null || !b.started) continue;
                 try
                 {
-                    switch (kind)
+                    // Count is read each time round, but additions go to the pending list, so the pass ends.
+                    for (; i < items.Count; i++)
                     {
-                        case PassKind.FixedUpdate: b.FixedUpdate(); break;
-                        case PassKind.Update: b.Update(); break;
-                        default: b.LateUpdate(); break;
+                        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead]);
+                        var b = items[i];
+                        if (b == null || !b.started) continue;
+                        current = b;
+                        switch (kind)
+                        {
+                            case PassKind.FixedUpdate: b.FixedUpdate(); break;
+                            case PassKind.Update: b.Update(); break;
+                            default: b.LateUpdate(); break;
+                        }
                     }
                 }
                 catch (Exception e)
                 {
-                    world.ReportError(e, b);
+                    world.ReportError(e, current);
+                    i++;
                 }
             }
         }

@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
     SceneObject? sceneObject;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    /// <summary>The object, or null while not attached: for memory hints, which must not throw.</summary>
+    internal SceneObject? AttachedObject => sceneObject;
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
     public string Tag => SceneObject.Tag;

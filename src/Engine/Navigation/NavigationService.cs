@@ -221,6 +221,8 @@ public sealed class NavigationService
     }
 
     /// <summary>Takes the crowd's picture for this frame, once, before the first agent moves in it.</summary>
+    const int PrefetchAhead = 4;
+
     internal Crowd PrepareCrowd(int frame)
     {
         if (crowdFrame == frame) return crowd;
@@ -228,8 +230,12 @@ public sealed class NavigationService
         Flush();
         crowd.Begin(agents.Count);
         float fastest = 0f;
-        for (int i = 0; i < agents.Count; i++)
+        int n = agents.Count;
+        for (int i = 0; i < n; i++)
         {
+            // Asked for ahead: the agents, then (once those have come) their objects.
+            if (i + 2 * PrefetchAhead < n) Prefetch.Object(agents[i + 2 * PrefetchAhead]);
+            if (i + PrefetchAhead < n) Prefetch.Object(agents[i + PrefetchAhead].AttachedObject);
             var a = agents[i];
             var p = a.CurrentPosition;
             a.crowdSlot = crowd.Add(new Vec2(p.X, p.Z), a.PlannedVelocity, a.Radius, a.AvoidancePriority);

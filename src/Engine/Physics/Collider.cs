@@ -32,6 +32,8 @@ public abstract class Collider : Behaviour
     internal int registration;
     internal ColliderShape shape;           // as the last refresh left it
     Transform? transform;                   // a collider never changes objects
+    /// <summary>The transform once the collider has been placed (null before), for memory hints.</summary>
+    internal Transform? PlacedTransform => transform;
     Vec3 seenPosition, seenCenter;
     Quat seenRotation;
     Vec3 seenScale;
