@@ -28,7 +28,9 @@ public static class LevelBenchmark
         var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 50, 500, 5000 };
         // Every field is set up and warmed first, then measured in rounds, a long block of frames of each
         // in turn (long enough that each block runs from its own warm caches): a machine busy with
-        // other work for a while slows them alike, so their ratios hold.
+        // other work for a while slows them alike, so their ratios hold. A large field waits on memory,
+        // which other work on the machine shares; its rounds spread more than a small one's, so each
+        // field's quickest round is printed too.
         var fields = counts.Select(n => new Field(assets, n)).ToArray();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
@@ -38,26 +40,33 @@ public static class LevelBenchmark
             {
                 f.Measure(f.N >= 5000 ? 30 : 60);      // back into the caches, not counted
                 f.Measure(f.N >= 5000 ? 150 : 300, count: true);
+                f.EndRound();
             }
         var perAnimal = new List<(int n, double ms)>();
+        var bestPerAnimal = new List<double>();
         foreach (var f in fields)
         {
             var r = f.Result();
             Console.WriteLine($"N = {f.N}: median {r.Median:0.00} ms, p99 {r.P99:0.00} ms, {r.SteadyBytesPerFrame:0.##} B a steady frame ({r.SteadyFrames} frames); "
                               + (r.OtherFrames == 0 ? "no frame brought a copy or started a routine" : $"{r.OtherFrames} frames brought a copy (a visitor) or started a routine, {r.OtherBytesPerFrame:0} B each"));
             perAnimal.Add((f.N, r.Median / f.N));
+            bestPerAnimal.Add(r.BestRound / f.N);
             f.Dispose();
         }
         foreach (var (n, ms) in perAnimal)
             Console.WriteLine($"  per animal at N = {n}: {ms * 1000:0.00} µs");
         if (perAnimal.Count > 1)
+        {
             Console.WriteLine($"  per animal at N = {perAnimal[^1].n} against N = {perAnimal[0].n}: {perAnimal[^1].ms / perAnimal[0].ms:0.00} (goal ≤ 1.2)");
+            Console.WriteLine($"  the same from each field's quickest of {Rounds} rounds: {bestPerAnimal[^1] / bestPerAnimal[0]:0.00}"
+                              + $" ({bestPerAnimal[0] * 1000:0.00} and {bestPerAnimal[^1] * 1000:0.00} µs)");
+        }
         return 0;
     }
 
-    const int Rounds = 2;
+    const int Rounds = 4;
 
-    sealed record Result(double Median, double P99, int SteadyFrames, double SteadyBytesPerFrame, int OtherFrames, double OtherBytesPerFrame);
+    sealed record Result(double Median, double BestRound, double P99, int SteadyFrames, double SteadyBytesPerFrame, int OtherFrames, double OtherBytesPerFrame);
 
     /// <summary>The main level with N wandering animals, its frames timed and their allocations counted.</summary>
     sealed class Field : IDisposable
@@ -65,6 +74,8 @@ public static class LevelBenchmark
         public readonly int N;
         readonly World world = new();
         readonly List<double> times = new(4096);
+        readonly List<double> roundMedians = new();
+        int roundStart;
         long steadyBytes, otherBytes;
         int steady, other;
         readonly Stopwatch sw = new();
@@ -127,11 +138,20 @@ public static class LevelBenchmark
             }
         }
 
+        /// <summary>Closes a round: the median of its counted frames.</summary>
+        public void EndRound()
+        {
+            var round = times.GetRange(roundStart, times.Count - roundStart).ToArray();
+            Array.Sort(round);
+            roundMedians.Add(round[round.Length / 2]);
+            roundStart = times.Count;
+        }
+
         public Result Result()
         {
             var sorted = times.ToArray();
             Array.Sort(sorted);
-            return new Result(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], steady, steady > 0 ? (double)steadyBytes / steady : 0,
+            return new Result(sorted[sorted.Length / 2], roundMedians.Min(), sorted[(int)(sorted.Length * 0.99)], steady, steady > 0 ? (double)steadyBytes / steady : 0,
                 other, other > 0 ? (double)otherBytes / other : 0);
         }
 
