@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
             while (true)
             {
                 if (grid.TryGetCell(x, z, out var list))
-                    for (int i = 0; i < list.Count; i++)
+                    for (int i = 0; i < list.Length; i++)
                         TestRay(list[i], origin, dir, filter, mark, ref best, ref bestT, ref bestN);
                 float leave = MathF.Min(nextX, nextZ);
                 if (leave >= bestT || leave > tEnd) break;

@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
                 for (int z = a.MinZ; z <= a.MaxZ; z++)
                 {
                     if (!grid.TryGetCell(x, z, out var list)) continue;
-                    for (int k = 0; k < list.Count; k++)
+                    for (int k = 0; k < list.Length; k++)
                     {
                         int j = list[k];
                         if (j == i) continue;

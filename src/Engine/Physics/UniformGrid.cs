@@ -18,10 +18,16 @@ internal struct ColliderEntry
 /// that rests on the ground never straddles two layers. A collider is listed, by its slot, in every
 /// column its bounds cover; one that would cover more than <see cref="MaxCellsPerCollider"/> (the
 /// ground, a wide zone) is kept in a short list of oversized colliders instead, which every query
-/// also looks at. Columns that empty go back to a pool, and each registered collider sets aside as
-/// many columns as it could cover wherever it moves, so colliders that wander into new ground
-/// allocate nothing: the columns are made when a collider is registered (a level load, a copy).
+/// also looks at.
 /// </summary>
+/// <remarks>
+/// The columns are an open-addressed table (linear probing) of small records, each pointing at its
+/// run of slots in one shared array: a look-up is a probe or two into the table and a read of the
+/// run, not a chase through a dictionary's buckets and a list object. Runs that empty go back to a
+/// free list of their size, and each registered collider sets aside as many columns as it could
+/// cover wherever it moves, so colliders that wander into new ground allocate nothing: the table and
+/// the runs are made when a collider is registered (a level load, a copy).
+/// </remarks>
 internal sealed class UniformGrid
 {
     public const int MaxCellsPerCollider = 64;
@@ -29,11 +35,23 @@ internal sealed class UniformGrid
     const int ColumnsAhead = 256;
     /// <summary>Room in a new column: a packed pen (ten times a level's herd) fits without the column growing.</summary>
     const int ColumnRoom = 32;
+    /// <summary>Run sizes: ColumnRoom times a power of two, up to this many doublings.</summary>
+    const int SizeClasses = 24;
     const int CoordLimit = 1 << 30;
 
+    struct Column
+    {
+        public long Key;
+        public int Start, Count, Room;
+        public bool Used;
+    }
+
     public ColliderEntry[] Entries = new ColliderEntry[256];
-    readonly Dictionary<long, List<int>> cells = new(1024);
-    readonly Stack<List<int>> pool = new();
+    Column[] table = new Column[256];
+    int columns;                               // columns in use
+    int[] runs = new int[0];                   // every column's slots, each column's run side by side
+    int runsEnd;                               // runs beyond this were never handed out
+    readonly Stack<int>[] freeRuns = new Stack<int>[SizeClasses];
     // Zones and big floors: a level has a few dozen at most.
     readonly List<int> oversized = new(64);
     int reserved;
@@ -42,6 +60,11 @@ internal sealed class UniformGrid
 
     // The columns that have ever held a collider: rays are clipped to them.
     int usedMinX = int.MaxValue, usedMinZ = int.MaxValue, usedMaxX = int.MinValue, usedMaxZ = int.MinValue;
+
+    public UniformGrid()
+    {
+        for (int i = 0; i < SizeClasses; i++) freeRuns[i] = new Stack<int>(i == 0 ? 1024 : 16);
+    }
 
     public float CellSize => cellSize;
     public List<int> Oversized => oversized;
@@ -65,14 +88,37 @@ internal sealed class UniformGrid
         return c < CoordLimit ? (int)c : CoordLimit;
     }
 
-    /// <summary>
-    /// One key per column. The low half is z scrambled by x (a bijection for each x, so keys stay
-    /// distinct), because the dictionary hashes a long as its two halves xor-ed together and plain
-    /// halves would send whole diagonals of columns to one bucket.
-    /// </summary>
-    static long Key(int x, int z) => ((long)x << 32) | (uint)(z ^ (int)((uint)x * 0x9E3779B1u));
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    public bool TryGetCell(int x, int z, out List<int> list) => cells.TryGetValue(Key(x, z), out list!);
+    /// <summary>Where a key's probe starts: the key's bits mixed, so that neighbouring columns spread over the table.</summary>
+    int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15ul) >> 40) & (table.Length - 1);
+
+    /// <summary>The column's place in the table, or −1.</summary>
+    int Find(long key)
+    {
+        var t = table;
+        int mask = t.Length - 1;
+        for (int i = Home(key); ; i = (i + 1) & mask)
+        {
+            ref var c = ref t[i];
+            if (!c.Used) return -1;
+            if (c.Key == key) return i;
+        }
+    }
+
+    /// <summary>The slots listed in the column at (x, z); false when it holds none.</summary>
+    public bool TryGetCell(int x, int z, out ReadOnlySpan<int> slots)
+    {
+        int i = Find(Key(x, z));
+        if (i < 0)
+        {
+            slots = default;
+            return false;
+        }
+        ref var c = ref table[i];
+        slots = new ReadOnlySpan<int>(runs, c.Start, c.Count);
+        return true;
+    }
 
     public void Insert(int slot)
     {
@@ -88,42 +134,119 @@ internal sealed class UniformGrid
         e.Oversized = false;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var list))
-                {
-                    list = pool.Count > 0 ? pool.Pop() : new List<int>(ColumnRoom);
-                    cells.Add(key, list);
-                }
-                list.Add(slot);
-            }
+                Add(Key(x, z), slot);
         if (x0 < usedMinX) usedMinX = x0;
         if (z0 < usedMinZ) usedMinZ = z0;
         if (x1 > usedMaxX) usedMaxX = x1;
         if (z1 > usedMaxZ) usedMaxZ = z1;
     }
 
+    void Add(long key, int slot)
+    {
+        int i = Find(key);
+        if (i < 0)
+        {
+            // More columns than set aside (a collider switched on without registering first): room is made now.
+            if (2 * (columns + 1) > table.Length) Rehash(2 * table.Length);
+            int mask = table.Length - 1;
+            i = Home(key);
+            while (table[i].Used) i = (i + 1) & mask;
+            table[i] = new Column { Key = key, Start = TakeRun(0), Count = 0, Room = ColumnRoom, Used = true };
+            columns++;
+        }
+        ref var c = ref table[i];
+        if (c.Count == c.Room)
+        {
+            // A column fuller than a new one's room moves to a run twice the size.
+            int size = SizeClass(c.Room) + 1;
+            int start = TakeRun(size);
+            Array.Copy(runs, c.Start, runs, start, c.Count);
+            freeRuns[size - 1].Push(c.Start);
+            c.Start = start;
+            c.Room *= 2;
+        }
+        runs[c.Start + c.Count++] = slot;
+    }
+
+    static int SizeClass(int room) => System.Numerics.BitOperations.Log2((uint)(room / ColumnRoom));
+
+    /// <summary>A free run of ColumnRoom × 2^size slots: one handed back earlier, or a new one at the end.</summary>
+    int TakeRun(int size)
+    {
+        if (freeRuns[size].Count > 0) return freeRuns[size].Pop();
+        int length = ColumnRoom << size;
+        if (runsEnd + length > runs.Length) Array.Resize(ref runs, Math.Max(runsEnd + length, 2 * runs.Length));
+        int start = runsEnd;
+        runsEnd += length;
+        return start;
+    }
+
+    void Rehash(int size)
+    {
+        var old = table;
+        table = new Column[size];
+        int mask = size - 1;
+        foreach (var c in old)
+        {
+            if (!c.Used) continue;
+            int i = Home(c.Key);
+            while (table[i].Used) i = (i + 1) & mask;
+            table[i] = c;
+        }
+    }
+
+    /// <summary>Takes the column at <paramref name="i"/> out of the table, shifting back those that probed past it.</summary>
+    void RemoveAt(int i)
+    {
+        var t = table;
+        int mask = t.Length - 1;
+        int j = i;
+        while (true)
+        {
+            j = (j + 1) & mask;
+            if (!t[j].Used) break;
+            int home = Home(t[j].Key);
+            // An entry stays when its home lies cyclically in (i, j]: the gap at i is not on its probe.
+            bool stays = i <= j ? i < home && home <= j : i < home || home <= j;
+            if (stays) continue;
+            t[i] = t[j];
+            i = j;
+        }
+        t[i] = default;
+        columns--;
+    }
+
     /// <summary>
     /// Sets aside, for a slot just inserted, the columns its bounds could cover at their size
     /// wherever they lie (one more each way than they cover now), and makes sure that the columns in
-    /// use and in the pool are at least every registered collider's share together.
+    /// use and the free runs of a new column's room are at least every registered collider's share together.
     /// </summary>
     public void Reserve(int slot)
     {
         ref var e = ref Entries[slot];
         e.Reserve = e.Oversized ? 0 : (int)Math.Min(MaxCellsPerCollider, ((long)e.MaxX - e.MinX + 2) * ((long)e.MaxZ - e.MinZ + 2));
         reserved += e.Reserve;
-        int lists = cells.Count + pool.Count;
-        if (lists >= reserved) return;
+        int lists = columns + freeRuns[0].Count;
+        if (lists >= reserved && 2 * reserved <= table.Length) return;
         // Some room beyond: colliders switched on one by one in play (a mount changing body, a zone
         // opening) then find the columns they need already made.
         int target = reserved + ColumnsAhead;
-        cells.EnsureCapacity(target);
-        pool.EnsureCapacity(target);
-        for (; lists < target; lists++) pool.Push(new List<int>(ColumnRoom));
+        int size = table.Length;
+        while (size < 2 * target) size *= 2;
+        if (size > table.Length) Rehash(size);
+        if (lists >= target) return;
+        int more = target - lists;
+        if (runsEnd + more * ColumnRoom > runs.Length) Array.Resize(ref runs, runsEnd + more * ColumnRoom);
+        var free = freeRuns[0];
+        free.EnsureCapacity(free.Count + more);
+        for (int k = 0; k < more; k++)
+        {
+            free.Push(runsEnd);
+            runsEnd += ColumnRoom;
+        }
     }
 
-    /// <summary>A slot leaves: its share of columns stays in the pool for the next one.</summary>
+    /// <summary>A slot leaves: its share of columns stays free for the next one.</summary>
     public void Release(int slot)
     {
         reserved -= Entries[slot].Reserve;
@@ -142,20 +265,18 @@ internal sealed class UniformGrid
         for (int x = e.MinX; x <= e.MaxX; x++)
             for (int z = e.MinZ; z <= e.MaxZ; z++)
             {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var list)) continue;
-                int n = list.Count;
-                for (int i = 0; i < n; i++)
+                int i = Find(Key(x, z));
+                if (i < 0) continue;
+                ref var c = ref table[i];
+                var column = runs.AsSpan(c.Start, c.Count);
+                int at = column.IndexOf(slot);
+                if (at < 0) continue;
+                column[at] = column[^1];
+                c.Count--;
+                if (c.Count == 0)
                 {
-                    if (list[i] != slot) continue;
-                    list[i] = list[n - 1];
-                    list.RemoveAt(n - 1);
-                    break;
-                }
-                if (list.Count == 0)
-                {
-                    cells.Remove(key);
-                    pool.Push(list);
+                    freeRuns[SizeClass(c.Room)].Push(c.Start);
+                    RemoveAt(i);
                 }
             }
     }
@@ -185,19 +306,22 @@ internal sealed class UniformGrid
         for (int x = e.MinX; x <= e.MaxX; x++)
             for (int z = e.MinZ; z <= e.MaxZ; z++)
             {
-                var list = cells[Key(x, z)];
-                list[list.IndexOf(from)] = to;
+                ref var c = ref table[Find(Key(x, z))];
+                var column = runs.AsSpan(c.Start, c.Count);
+                column[column.IndexOf(from)] = to;
             }
     }
 
     public void Clear()
     {
-        foreach (var list in cells.Values)
+        for (int i = 0; i < table.Length; i++)
         {
-            list.Clear();
-            pool.Push(list);
+            ref var c = ref table[i];
+            if (!c.Used) continue;
+            freeRuns[SizeClass(c.Room)].Push(c.Start);
+            c = default;
         }
-        cells.Clear();
+        columns = 0;
         oversized.Clear();
         reserved = 0;
         usedMinX = usedMinZ = int.MaxValue;
@@ -220,23 +344,27 @@ internal sealed class UniformGrid
         int x0 = Math.Max(Cell(bounds.Min.X), usedMinX), x1 = Math.Min(Cell(bounds.Max.X), usedMaxX);
         int z0 = Math.Max(Cell(bounds.Min.Z), usedMinZ), z1 = Math.Min(Cell(bounds.Max.Z), usedMaxZ);
         if (x0 > x1 || z0 > z1) return;
-        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > 4L * cells.Count)
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > 4L * columns)
         {
             // A query larger than the occupied grid: walking the columns that exist is cheaper.
-            foreach (var list in cells.Values) Collect(list, bounds, mark, results);
+            for (int i = 0; i < table.Length; i++)
+            {
+                ref var c = ref table[i];
+                if (c.Used) Collect(new ReadOnlySpan<int>(runs, c.Start, c.Count), bounds, mark, results);
+            }
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var list)) Collect(list, bounds, mark, results);
+                if (TryGetCell(x, z, out var slots)) Collect(slots, bounds, mark, results);
     }
 
-    void Collect(List<int> list, in Bounds bounds, int mark, List<int> results)
+    void Collect(ReadOnlySpan<int> slots, in Bounds bounds, int mark, List<int> results)
     {
         var entries = Entries;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
-            int s = list[i];
+            int s = slots[i];
             ref var e = ref entries[s];
             if (e.Stamp == mark) continue;
             e.Stamp = mark;

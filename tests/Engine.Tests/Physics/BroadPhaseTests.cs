@@ -102,6 +102,7 @@ public sealed class BroadPhaseTests
     [InlineData(2, 1f)]      // small cells: many colliders span several, big ones are oversized
     [InlineData(3, 2.5f)]
     [InlineData(4, 16f)]     // large cells: many colliders per cell
+    [InlineData(5, 64f)]     // the whole scene in a few cells: columns grow past their first room twice
     public void Grid_finds_the_same_touches_as_every_pair(int seed, float cellSize)
     {
         var (things, changes) = Plan(seed, 400);
