@@ -11,8 +11,10 @@ namespace ZooRanger.Game.Animals;
 /// side) for <see cref="ShowSeconds"/>, with a pop, then goes back to its own text. Releases close
 /// together (the followers at once, the ridden animal after its jump off) count as one drop-off.
 /// The usual counts (one kind, or two side by side, of the zoo's species) are made as the level
-/// starts and kept; any other is made the first time it is needed and kept too, so a drop-off
-/// costs no new string once it has been seen.
+/// starts and kept. The count the ranger's animals would make is made as they are caught (a
+/// drop-off releases the followers in their order, then the ridden animal), so a chain of three
+/// kinds costs its string on the capture's frame rather than the drop-off's; any other count is
+/// made the first time it is needed and kept too.
 /// </summary>
 public sealed class DropOffCount : Behaviour
 {
@@ -34,6 +36,12 @@ public sealed class DropOffCount : Behaviour
     readonly Dictionary<string, string> plurals = new();
     PlayerController? watched;
     int seen;
+    // What the ranger leads and rides, as last looked at, and the count it would make.
+    readonly List<AnimalController> led = new(64);
+    readonly string?[] ledKinds = new string?[MaxKinds];
+    readonly int[] ledCounts = new int[MaxKinds];
+    int chainSeen;
+    AnimalController? mountSeen;
     string? restText;
     Vec3 restScale = Vec3.One;
     float showLeft, sinceLast, popLeft;
@@ -70,6 +78,7 @@ public sealed class DropOffCount : Behaviour
             seen = player.IsPresent() ? player.animals_in_zone.Count : 0;
         }
         sinceLast += dt;
+        if (player.IsPresent()) MakeAheadForWhatIsLed(player);
         if (player.IsPresent() && player.animals_in_zone.Count > seen)
         {
             var released = player.animals_in_zone;
@@ -80,7 +89,7 @@ public sealed class DropOffCount : Behaviour
                 Sfx.At(World, Sfx.DropOff, Transform.Position);
             }
             for (int i = seen; i < released.Count; i++)
-                if (released[i].IsPresent()) Add(released[i].Species);
+                if (released[i].IsPresent()) Add(released[i].Species, kinds, counts);
             seen = released.Count;
             sinceLast = 0f;
             showLeft = ShowSeconds;
@@ -100,7 +109,25 @@ public sealed class DropOffCount : Behaviour
         }
     }
 
-    void Add(string species)
+    /// <summary>When the ranger has caught another animal: the count that leading them all in would make.</summary>
+    void MakeAheadForWhatIsLed(PlayerController player)
+    {
+        int chain = player.animals_chain.Count;
+        var mount = player.CurrentAnimal;
+        bool more = chain > chainSeen || (mount != null && !ReferenceEquals(mount, mountSeen));
+        chainSeen = chain;
+        mountSeen = mount;
+        if (!more) return;
+        player.GetAnimalsList(led);
+        if (led.Count == 0) return;
+        Array.Clear(ledKinds);
+        Array.Clear(ledCounts);
+        for (int i = 0; i < led.Count; i++)
+            if (led[i].IsPresent()) Add(led[i].Species, ledKinds, ledCounts);
+        TextOf((ledKinds[0], ledCounts[0], ledKinds[1], ledCounts[1], ledKinds[2], ledCounts[2]));
+    }
+
+    static void Add(string species, string?[] kinds, int[] counts)
     {
         for (int i = 0; i < MaxKinds; i++)
         {

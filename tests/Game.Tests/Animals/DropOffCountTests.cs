@@ -6,6 +6,7 @@ using ZooRanger.TestKit;
 namespace ZooRanger.Game.Tests.Animals;
 
 /// <summary>The drop-off's count on the shipped level: what it says, and that saying it costs nothing once the level is up.</summary>
+[Collection(FrameAllocations.Name)]
 public sealed class DropOffCountTests : IDisposable
 {
     const float Dt = 1f / 60;
@@ -42,6 +43,41 @@ public sealed class DropOffCountTests : IDisposable
         world.Advance(Dt);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(said, count.Showing);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_chain_of_three_kinds_has_its_count_made_while_it_is_gathered()
+    {
+        world.Scenes.LoadScene("Scene");
+        for (int i = 0; i < 120; i++) world.Advance(Dt);
+        var player = LevelManager.Of(world)!.player!;
+        var all = new List<AnimalController>();
+        world.FindAll(all);
+        var used = new List<AnimalController>();
+        AnimalController Wild(string name)
+        {
+            var a = all.First(a => a.SceneObject.Name.StartsWith(name, StringComparison.Ordinal) && !a.Caged && !used.Contains(a));
+            used.Add(a);
+            return a;
+        }
+        var count = world.FindFirst<DropOffCount>()!;
+        player.animals_in_zone.Add(Wild("Giraffe"));
+        for (int i = 0; i < 180; i++) world.Advance(Dt);
+        Assert.Null(count.Showing);
+
+        // Caught one by one (frames that copy an effect or start a jump), then led in and released in their order.
+        var led = new[] { Wild("Sheep"), Wild("Pig"), Wild("Elephant") };
+        foreach (var a in led)
+        {
+            player.animals_chain.Add(a);
+            world.Advance(Dt);
+        }
+        foreach (var a in led) player.animals_in_zone.Add(a);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Advance(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("+1 sheep  +1 pig  +1 elephant", count.Showing);
         Assert.Equal(0, allocated);
     }
 }
