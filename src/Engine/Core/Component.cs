@@ -7,17 +7,25 @@ namespace ZooRanger.Engine.Core;
 public abstract class Component : EngineObject
 {
     SceneObject? sceneObject;
+    // The object's transform and world, which never change: kept here too, so that a behaviour's
+    // frame reaches them without a stop at its object (thousands of objects, each a wait on memory).
+    Transform? transform;
+    World? world;
 
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public SceneObject SceneObject => sceneObject ?? throw NotAttached();
     /// <summary>The object, or null while not attached: for memory hints, which must not throw.</summary>
     internal SceneObject? AttachedObject => sceneObject;
-    public Transform Transform => SceneObject.Transform;
-    public World World => SceneObject.World;
+    public Transform Transform => transform ?? throw NotAttached();
+    public World World => world ?? throw NotAttached();
     public string Tag => SceneObject.Tag;
+
+    InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a scene object");
 
     internal void Attach(SceneObject owner)
     {
         sceneObject = owner;
+        transform = owner.Transform;
+        world = owner.World;
         Name = owner.Name;
     }
 
