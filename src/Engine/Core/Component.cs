@@ -13,8 +13,8 @@ public abstract class Component : EngineObject
     World? world;
 
     public SceneObject SceneObject => sceneObject ?? throw NotAttached();
-    /// <summary>The object, or null while not attached: for memory hints, which must not throw.</summary>
-    internal SceneObject? AttachedObject => sceneObject;
+    /// <summary>The transform, or null while not attached: for memory hints, which must not throw.</summary>
+    internal Transform? AttachedTransform => transform;
     public Transform Transform => transform ?? throw NotAttached();
     public World World => world ?? throw NotAttached();
     public string Tag => SceneObject.Tag;

@@ -233,9 +233,9 @@ public sealed class NavigationService
         int n = agents.Count;
         for (int i = 0; i < n; i++)
         {
-            // Asked for ahead: the agents, then (once those have come) their objects.
+            // Asked for ahead: the agents, then (once those have come) their transforms.
             if (i + 2 * PrefetchAhead < n) Prefetch.Object(agents[i + 2 * PrefetchAhead]);
-            if (i + PrefetchAhead < n) Prefetch.Object(agents[i + PrefetchAhead].AttachedObject);
+            if (i + PrefetchAhead < n) Prefetch.Object(agents[i + PrefetchAhead].AttachedTransform);
             var a = agents[i];
             var p = a.CurrentPosition;
             a.crowdSlot = crowd.Add(new Vec2(p.X, p.Z), a.PlannedVelocity, a.Radius, a.AvoidancePriority);
