@@ -220,9 +220,10 @@ public sealed class NavigationService
         if (agentSlots.Remove(a)) a.crowdSlot = -1;
     }
 
-    /// <summary>Takes the crowd's picture for this frame, once, before the first agent moves in it.</summary>
+    /// <summary>Agents asked for ahead of their turn in the crowd's picture (see <see cref="Prefetch"/>).</summary>
     const int PrefetchAhead = 4;
 
+    /// <summary>Takes the crowd's picture for this frame, once, before the first agent moves in it.</summary>
     internal Crowd PrepareCrowd(int frame)
     {
         if (crowdFrame == frame) return crowd;

@@ -31,9 +31,6 @@ public abstract class Collider : Behaviour
     /// <summary>Changes on every registration, so touches from an earlier life of the collider never match again; 0 while out.</summary>
     internal int registration;
     internal ColliderShape shape;           // as the last refresh left it
-    Transform? transform;                   // a collider never changes objects
-    /// <summary>The transform once the collider has been placed (null before), for memory hints.</summary>
-    internal Transform? PlacedTransform => transform;
     Vec3 seenPosition, seenCenter;
     Quat seenRotation;
     Vec3 seenScale;
@@ -103,7 +100,7 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal bool RefreshIfChanged()
     {
-        var t = transform ??= Transform;
+        var t = Transform;
         var p = t.Position;
         var r = t.Rotation;
         var s = t.LossyScale;
@@ -114,7 +111,7 @@ public abstract class Collider : Behaviour
 
     internal void Refresh()
     {
-        var t = transform ??= Transform;
+        var t = Transform;
         Remember(t.Position, t.Rotation, t.LossyScale);
     }
 

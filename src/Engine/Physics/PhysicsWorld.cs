@@ -177,10 +177,10 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         }
     }
 
-    /// <summary>Refreshes the world shape and grid place of every collider whose transform or settings changed.</summary>
     /// <summary>Colliders asked for ahead of their turn (see <see cref="Prefetch"/>).</summary>
     const int Ahead = 4;
 
+    /// <summary>Refreshes the world shape and grid place of every collider whose transform or settings changed.</summary>
     public void SyncTransforms()
     {
         var entries = grid.Entries;
@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         {
             // Asked for ahead: the colliders, then (once those have come) their transforms.
             if (i + 2 * Ahead < n) Prefetch.Object(colliders[i + 2 * Ahead]);
-            if (i + Ahead < n) Prefetch.Object(colliders[i + Ahead].PlacedTransform);
+            if (i + Ahead < n) Prefetch.Object(colliders[i + Ahead].AttachedTransform);
             var c = colliders[i];
             ref var e = ref entries[i];
             e.Trigger = c.IsTrigger;

@@ -16,6 +16,38 @@ public sealed class DropOffCountTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
+    readonly List<AnimalController> wild = new(), used = new();
+
+    /// <summary>The shipped level after a first drop-off of a giraffe, so that what every first drop-off sets going has been set going.</summary>
+    (PlayerController player, DropOffCount count) AfterAFirstDropOff()
+    {
+        world.Scenes.LoadScene("Scene");
+        for (int i = 0; i < 120; i++) world.Advance(Dt);
+        var player = LevelManager.Of(world)!.player!;
+        world.FindAll(wild);
+        var count = world.FindFirst<DropOffCount>()!;
+        player.animals_in_zone.Add(Wild("Giraffe"));
+        for (int i = 0; i < 180; i++) world.Advance(Dt);
+        Assert.Null(count.Showing);
+        return (player, count);
+    }
+
+    /// <summary>A wild animal whose name starts so, not taken before.</summary>
+    AnimalController Wild(string name)
+    {
+        var a = wild.First(a => a.SceneObject.Name.StartsWith(name, StringComparison.Ordinal) && !a.Caged && !used.Contains(a));
+        used.Add(a);
+        return a;
+    }
+
+    /// <summary>The bytes the next frame allocates.</summary>
+    long NextFrameAllocates()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Advance(Dt);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Theory]
     [InlineData(new[] { "Sheep" }, "+1 sheep")]
     [InlineData(new[] { "Sheep", "Sheep", "Sheep" }, "+3 sheep")]
@@ -23,25 +55,11 @@ public sealed class DropOffCountTests : IDisposable
     [InlineData(new[] { "Pig", "Pig", "Pig", "Pig", "Pig", "Pig", "Pig" }, "+7 pigs")]
     public void A_drop_off_says_what_it_brought_without_a_new_string(string[] names, string said)
     {
-        world.Scenes.LoadScene("Scene");
-        for (int i = 0; i < 120; i++) world.Advance(Dt);
-        var player = LevelManager.Of(world)!.player!;
-        var all = new List<AnimalController>();
-        world.FindAll(all);
-        var released = new List<AnimalController>();
-        foreach (var name in names)
-            released.Add(all.First(a => a.SceneObject.Name.StartsWith(name, StringComparison.Ordinal) && !a.Caged && !released.Contains(a)));
-        var count = world.FindFirst<DropOffCount>()!;
-        // A first drop-off of another kind, so that what every first drop-off sets going has been set going.
-        player.animals_in_zone.Add(all.First(a => a.SceneObject.Name.StartsWith("Giraffe", StringComparison.Ordinal) && !a.Caged));
-        for (int i = 0; i < 180; i++) world.Advance(Dt);
-        Assert.Null(count.Showing);
+        var (player, count) = AfterAFirstDropOff();
 
         // Released between two frames, as a drop-off's release lands in the zone's list; the next frame counts them.
-        foreach (var a in released) player.animals_in_zone.Add(a);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Advance(Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        foreach (var name in names) player.animals_in_zone.Add(Wild(name));
+        long allocated = NextFrameAllocates();
         Assert.Equal(said, count.Showing);
         Assert.Equal(0, allocated);
     }
@@ -49,22 +67,7 @@ public sealed class DropOffCountTests : IDisposable
     [Fact]
     public void A_chain_of_three_kinds_has_its_count_made_while_it_is_gathered()
     {
-        world.Scenes.LoadScene("Scene");
-        for (int i = 0; i < 120; i++) world.Advance(Dt);
-        var player = LevelManager.Of(world)!.player!;
-        var all = new List<AnimalController>();
-        world.FindAll(all);
-        var used = new List<AnimalController>();
-        AnimalController Wild(string name)
-        {
-            var a = all.First(a => a.SceneObject.Name.StartsWith(name, StringComparison.Ordinal) && !a.Caged && !used.Contains(a));
-            used.Add(a);
-            return a;
-        }
-        var count = world.FindFirst<DropOffCount>()!;
-        player.animals_in_zone.Add(Wild("Giraffe"));
-        for (int i = 0; i < 180; i++) world.Advance(Dt);
-        Assert.Null(count.Showing);
+        var (player, count) = AfterAFirstDropOff();
 
         // Caught one by one (frames that copy an effect or start a jump), then led in and released in their order.
         var led = new[] { Wild("Sheep"), Wild("Pig"), Wild("Elephant") };
@@ -74,9 +77,7 @@ public sealed class DropOffCountTests : IDisposable
             world.Advance(Dt);
         }
         foreach (var a in led) player.animals_in_zone.Add(a);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Advance(Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = NextFrameAllocates();
         Assert.Equal("+1 sheep  +1 pig  +1 elephant", count.Showing);
         Assert.Equal(0, allocated);
     }
