@@ -64,7 +64,7 @@ public static class CompletedZooBenchmark
                           + $"the other {r.CopyFrames} frames made {r.Copies} copies, {r.CopyFrameBytes:0} B per such frame");
         if (rounding != null)
             Console.WriteLine($"  with the keeper's rounds: median {rounding.Median:0.000} ms; {rounding.SteadyBytes} B on {rounding.SteadyAllocating} of {rounding.SteadyFrames} steady frames");
-        bool ok = r.Median <= 0.5 && r.SteadyBytes == 0;
+        bool ok = r.Median <= 0.5 && r.SteadyBytes == 0 && (rounding == null || rounding.SteadyBytes == 0);
         Console.WriteLine($"  goals (≤ 0.5 ms, 0 B on steady frames): {(ok ? "met" : "NOT met")}");
         return ok;
     }

@@ -241,6 +241,8 @@ public sealed partial class GameWindow
 
         public void Mark(FrameSection finished)
         {
+            // What raylib still holds in its own batch (the interface's quads and text) belongs to this part.
+            Rlgl.DrawRenderBatchActive();
             long issued = Stopwatch.GetTimestamp();
             GlDriver.Finish();
             long now = Stopwatch.GetTimestamp();

@@ -13,8 +13,8 @@ namespace ZooRanger.Game.Animals;
 /// The usual counts (one kind, or two side by side, of the zoo's species) are made as the level
 /// starts and kept. The count the ranger's animals would make is made as they are caught (a
 /// drop-off releases the followers in their order, then the ridden animal), so a chain of three
-/// kinds costs its string on the capture's frame rather than the drop-off's; any other count is
-/// made the first time it is needed and kept too.
+/// kinds costs its string on the frame a capture jump starts rather than the drop-off's; any other
+/// count is made the first time it is needed and kept too.
 /// </summary>
 public sealed class DropOffCount : Behaviour
 {
@@ -41,7 +41,7 @@ public sealed class DropOffCount : Behaviour
     readonly string?[] ledKinds = new string?[MaxKinds];
     readonly int[] ledCounts = new int[MaxKinds];
     int chainSeen;
-    AnimalController? mountSeen;
+    AnimalController? mountSeen, jumpSeen;
     string? restText;
     Vec3 restScale = Vec3.One;
     float showLeft, sinceLast, popLeft;
@@ -109,16 +109,23 @@ public sealed class DropOffCount : Behaviour
         }
     }
 
-    /// <summary>When the ranger has caught another animal: the count that leading them all in would make.</summary>
+    /// <summary>
+    /// When the ranger jumps onto another animal or gathers one: the count that leading them all in
+    /// would make. A jump's count is made on the frame it starts (a frame that starts a routine
+    /// anyway), for what the ranger will lead once it lands: the steps in between, the old mount
+    /// joining the chain and the landing, then find it made.
+    /// </summary>
     void MakeAheadForWhatIsLed(PlayerController player)
     {
         int chain = player.animals_chain.Count;
         var mount = player.CurrentAnimal;
-        bool more = chain > chainSeen || (mount != null && !ReferenceEquals(mount, mountSeen));
+        var jump = player.JumpTarget;
+        bool more = chain > chainSeen || (mount != null && !ReferenceEquals(mount, mountSeen)) || (jump != null && !ReferenceEquals(jump, jumpSeen));
         chainSeen = chain;
         mountSeen = mount;
+        jumpSeen = jump;
         if (!more) return;
-        player.GetAnimalsList(led);
+        player.GetAnimalsListAfterJump(led);
         if (led.Count == 0) return;
         Array.Clear(ledKinds);
         Array.Clear(ledCounts);

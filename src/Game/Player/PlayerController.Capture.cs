@@ -83,6 +83,9 @@ public partial class PlayerController
         timerProgress.FillAmount = capture_timer / captureTime;
     }
 
+    /// <summary>The animal a capture jump is under way onto; null while none is.</summary>
+    public AnimalController? JumpTarget => captureCoroutine != null && !dismountInProgress && target_animal.IsPresent() ? target_animal : null;
+
     /// <summary>Starts the capture jump onto the target; its first step runs inside this call.</summary>
     void CaptureTargetAnimal()
     {

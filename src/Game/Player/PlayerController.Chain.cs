@@ -248,6 +248,27 @@ public partial class PlayerController
         if (current_animal.IsPresent() && current_animal.AnimalType != 0) into.Add(current_animal);
     }
 
+    /// <summary>
+    /// What <see cref="GetAnimalsList(List{AnimalController})"/> will hold once the capture jump
+    /// under way has landed: the old mount at the head of the chain and the target ridden. Without
+    /// a jump, what it holds now.
+    /// </summary>
+    public void GetAnimalsListAfterJump(List<AnimalController> into)
+    {
+        var target = JumpTarget;
+        if (target == null)
+        {
+            GetAnimalsList(into);
+            return;
+        }
+        into.Clear();
+        // Past 80 % of the jump the old mount is in the chain already and nobody is ridden.
+        if (current_animal.IsPresent() && current_animal.AnimalType != 0) into.Add(current_animal);
+        for (int i = 0; i < animals_chain.Count; i++)
+            if (animals_chain[i].AnimalType != 0) into.Add(animals_chain[i]);
+        if (target.AnimalType != 0) into.Add(target);
+    }
+
     /// <summary>Where a follower looks: toward the one ahead of it (the avatar, for the first); any other animal along its forward.</summary>
     public Vec3 AnimalLook(AnimalController animal)
     {

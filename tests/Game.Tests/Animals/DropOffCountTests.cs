@@ -81,4 +81,36 @@ public sealed class DropOffCountTests : IDisposable
         Assert.Equal("+1 sheep  +1 pig  +1 elephant", count.Showing);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_jump_onto_a_third_kind_has_the_count_made_as_it_starts()
+    {
+        var (player, count) = AfterAFirstDropOff();
+        player.animals_chain.Add(Wild("Pig"));
+        player.animals_chain.Add(Wild("Elephant"));
+        world.Advance(Dt);
+        // The sheep's cage is open from the start: a wild sheep can be caught.
+        var sheep = Wild("Sheep");
+        sheep.Stop();
+        sheep.Transform.Position = player.Transform.Position + new Vec3(1f, 0f, 0f);
+        // In the detector's reach after the next physics step, then aimed at with a full timer: the next frame starts the jump.
+        world.Advance(Dt);
+        world.Advance(Dt);
+        Assert.True(player.animal_detector.AnimalIsDetected(sheep));
+        player.target_animal = sheep;
+        player.capture_timer = player.captureTime;
+        world.Advance(Dt);
+        Assert.Same(sheep, player.JumpTarget);
+
+        // The jump's steps start nothing and copy nothing: the old mount joining and the landing find the count made.
+        long jumping = 0;
+        for (int i = 0; i < 60 && player.CurrentAnimal != sheep; i++) jumping += NextFrameAllocates();
+        Assert.Same(sheep, player.CurrentAnimal);
+        var led = player.GetAnimalsList();
+        foreach (var a in led) player.animals_in_zone.Add(a);
+        long released = NextFrameAllocates();
+        Assert.Equal("+1 pig  +1 elephant  +1 sheep", count.Showing);
+        Assert.Equal(0, jumping);
+        Assert.Equal(0, released);
+    }
 }
