@@ -107,7 +107,8 @@ public sealed unsafe partial class SceneRenderer
             if (Track(r)) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
             Stats.ModelsDrawn++;
-            AddParts(moving, r, flushWhenFull: true, detail: DetailFor(r));
+            float there = PixelsPerUnitOf(r);
+            AddParts(moving, r, flushWhenFull: true, block: null, DetailFor(r, there), there);
         }
 
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -222,8 +223,7 @@ public sealed unsafe partial class SceneRenderer
             s.Generation = block.Generation;
             block.Members++;
             int detail = ModelDetail.ForPixels(2f * r.BoundingRadius * scale);
-            if (detail > 0 && r.Shape != ModelShape.Box) block.Coarsened = true;
-            AddParts(building, r, flushWhenFull: false, block, detail);
+            if (AddParts(building, r, flushWhenFull: false, block, detail, scale)) block.Coarsened = true;
         }
         LoadBlockMesh(block);
         for (int m = block.MeshCount; m < block.Meshes.Length; m++) block.Meshes[m].Dispose();
@@ -248,22 +248,31 @@ public sealed unsafe partial class SceneRenderer
         building.Clear();
     }
 
-    /// <summary>The detail to draw a moving model at, from how many pixels it spans from the eye.</summary>
-    int DetailFor(ModelRenderer r)
-    {
-        float distance = Vector3.Distance(r.Transform.Position, view.Position);
-        return ModelDetail.ForPixels(2f * r.BoundingRadius * pixelsPerUnit / MathF.Max(distance, 0.01f));
-    }
+    /// <summary>Pixels a unit spans at a moving model's distance from the eye.</summary>
+    float PixelsPerUnitOf(ModelRenderer r)
+        => pixelsPerUnit / MathF.Max(Vector3.Distance(r.Transform.Position, view.Position), 0.01f);
 
-    /// <summary>A model's parts into a vertex list; a full list is drawn (moving models) or made a mesh of the block (still ones) first.</summary>
-    void AddParts(GeometryList list, ModelRenderer r, bool flushWhenFull, Block? block = null, int detail = 0)
+    /// <summary>The detail to draw a moving model at, from how many pixels it spans from the eye.</summary>
+    int DetailFor(ModelRenderer r, float pixelsPerUnitThere) => ModelDetail.ForPixels(2f * r.BoundingRadius * pixelsPerUnitThere);
+
+    /// <summary>
+    /// A model's parts into a vertex list; a full list is drawn (moving models) or made a mesh of the
+    /// block (still ones) first. Each round part takes the model's detail or, if coarser, the
+    /// detail of its own round width at <paramref name="pixelsPerUnitThere"/>: a fence post or a leg
+    /// a few pixels wide needs no more sides for being long. True when a round part was made coarser than in full.
+    /// </summary>
+    bool AddParts(GeometryList list, ModelRenderer r, bool flushWhenFull, Block? block, int detail, float pixelsPerUnitThere)
     {
         var color = RaylibSpace.Color(r.Color);
         int n = r.WorldParts(parts);
-        int first = detail * MeshKinds;
+        bool coarsened = false;
         for (int i = 0; i < n; i++)
         {
-            var data = unitData[first + (int)parts[i].Mesh];
+            var mesh = parts[i].Mesh;
+            bool round = mesh is not (PrimitiveMesh.Box or PrimitiveMesh.Plane);
+            int partDetail = round ? Math.Max(detail, ModelDetail.ForPixels(ModelDetail.RoundWidth(mesh, parts[i].Local) * pixelsPerUnitThere)) : detail;
+            coarsened |= round && partDetail > 0;
+            var data = unitData[partDetail * MeshKinds + (int)mesh];
             if (!list.Fits(data))
             {
                 if (flushWhenFull) FlushMoving();
@@ -271,6 +280,7 @@ public sealed unsafe partial class SceneRenderer
             }
             list.Add(data, RaylibSpace.MirroredModel(parts[i].Local), color, eye, cullBackFaces: flushWhenFull);
         }
+        return coarsened;
     }
 
     /// <summary>Draws what the moving models' list holds and empties it.</summary>
@@ -300,14 +310,31 @@ public sealed unsafe partial class SceneRenderer
 /// </summary>
 internal static class ModelDetail
 {
-    /// <summary>A model this many pixels across or more is drawn in full; from the middle size down to there with fewer sides, below it with the fewest.</summary>
-    public const float FullDetailPixels = 60f, MidDetailPixels = 20f;
+    /// <summary>
+    /// A model this many pixels across or more is drawn in full; from the middle size down to there
+    /// with fewer sides, below it with fewer again, and a round part narrower than the smallest size
+    /// (a post, a leg, a tail far off) with the fewest.
+    /// </summary>
+    public const float FullDetailPixels = 60f, MidDetailPixels = 20f, SmallestDetailPixels = 8f;
 
     /// <summary>How much closer (in pixels a unit spans) than the view a block was built for a view must be to build it finer.</summary>
     public const float CloserViewToRebuild = 1.25f;
 
     /// <summary>The detail (0 full, up to <see cref="PrimitiveMeshes.DetailLevels"/> − 1) for a model that spans this many pixels.</summary>
-    public static int ForPixels(float pixels) => pixels >= FullDetailPixels ? 0 : pixels >= MidDetailPixels ? 1 : 2;
+    public static int ForPixels(float pixels) => pixels >= FullDetailPixels ? 0 : pixels >= MidDetailPixels ? 1 : pixels >= SmallestDetailPixels ? 2 : 3;
+
+    /// <summary>
+    /// How wide a placed unit mesh is across the way it is round, in world units: a sphere its
+    /// widest, the others (cylinders, cones, a capsule's ends and middle, discs) across their round
+    /// axes x and z. Sides are what the detail saves, and they show only across that width.
+    /// </summary>
+    public static float RoundWidth(PrimitiveMesh mesh, in Matrix4x4 placed)
+    {
+        float x = new Vector3(placed.M11, placed.M12, placed.M13).Length();
+        float z = new Vector3(placed.M31, placed.M32, placed.M33).Length();
+        float round = MathF.Max(x, z);
+        return mesh == PrimitiveMesh.Sphere ? MathF.Max(round, new Vector3(placed.M21, placed.M22, placed.M23).Length()) : round;
+    }
 
     /// <summary>
     /// Whether a still block, last built for <paramref name="builtFor"/> pixels a unit at its

@@ -306,7 +306,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Color.A <= 0f) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
             Stats.ModelsDrawn++;
-            AddParts(moving, r, flushWhenFull: true, detail: DetailFor(r));
+            float there = PixelsPerUnitOf(r);
+            AddParts(moving, r, flushWhenFull: true, block: null, DetailFor(r, there), there);
         }
         FlushMoving();
         Rlgl.DrawRenderBatchActive();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Xunit;
+using ZooRanger.Engine.Rendering;
 
 namespace ZooRanger.Desktop.Tests;
 
@@ -6,7 +8,9 @@ namespace ZooRanger.Desktop.Tests;
 public sealed class ModelDetailTests
 {
     [Theory]
-    [InlineData(0.5f, 2)]
+    [InlineData(0.5f, 3)]
+    [InlineData(7.9f, 3)]
+    [InlineData(8f, 2)]
     [InlineData(19.9f, 2)]
     [InlineData(20f, 1)]
     [InlineData(59.9f, 1)]
@@ -14,6 +18,19 @@ public sealed class ModelDetailTests
     [InlineData(900f, 0)]
     public void A_model_gets_fewer_sides_the_fewer_pixels_it_spans(float pixels, int detail)
         => Assert.Equal(detail, ModelDetail.ForPixels(pixels));
+
+    [Theory]
+    // A post: tall and thin, round across x and z only.
+    [InlineData(PrimitiveMesh.Cylinder, 0.2f, 3f, 0.2f, 0.2f)]
+    [InlineData(PrimitiveMesh.Tube, 0.1f, 2f, 0.3f, 0.3f)]
+    [InlineData(PrimitiveMesh.Cone, 0.5f, 4f, 0.5f, 0.5f)]
+    // A sphere stretched any way is as wide as its widest axis.
+    [InlineData(PrimitiveMesh.Sphere, 0.2f, 3f, 0.2f, 3f)]
+    public void A_round_part_is_as_wide_as_it_is_round_whatever_its_length(PrimitiveMesh mesh, float x, float y, float z, float width)
+    {
+        var placed = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5f, 1f, -3f);
+        Assert.Equal(width, ModelDetail.RoundWidth(mesh, placed), 4);
+    }
 
     /// <summary>
     /// A block's views, as pixels a unit spans at its nearest point, frame by frame; returns how often

@@ -61,7 +61,7 @@ public static class PrimitiveMeshes
     /// part a few pixels across shows no more of its sides than a handful, and software GL sets
     /// up every triangle it is sent however small.
     /// </summary>
-    public const int DetailLevels = 3;
+    public const int DetailLevels = 4;
 
     /// <summary>
     /// A unit mesh with fewer sides the higher <paramref name="detail"/> is (0: the same as
@@ -71,7 +71,9 @@ public static class PrimitiveMeshes
     {
         if (detail <= 0) return Build(kind);
         int d = Math.Min(detail, DetailLevels - 1);
-        int rings = d == 1 ? 6 : 4, slices = d == 1 ? 8 : 6, round = d == 1 ? 10 : 8, flat = d == 1 ? 28 : 16;
+        // In full 8 rings, 10 slices, 12 round sides and 40 flat ones; the coarsest is for parts a few pixels wide.
+        int rings = d switch { 1 => 6, _ => 4 }, slices = d switch { 1 => 8, 2 => 6, _ => 5 };
+        int round = d switch { 1 => 10, 2 => 8, _ => 6 }, flat = d switch { 1 => 28, 2 => 16, _ => 12 };
         return kind switch
         {
             PrimitiveMesh.Sphere => BuildSphere(rings, slices, 0, rings),
