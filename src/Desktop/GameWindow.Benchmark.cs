@@ -11,7 +11,9 @@ namespace ZooRanger.Desktop;
 /// The window benchmark (<c>--bench-window</c>): one window draws, in turn, an empty frame, the lit
 /// ground alone, the level without the bot and the level with the bot playing, several rounds
 /// each, so that the level's frame is judged against what this machine draws at best in the same
-/// run, whatever else the machine is doing at the time.
+/// run, whatever else the machine is doing at the time. The level's parts advance the world by a
+/// fixed step a frame and every part runs a fixed number of frames, so that each run sees the same
+/// views in the same order and two builds are compared on the same pictures.
 /// </summary>
 public sealed partial class GameWindow
 {
@@ -19,12 +21,16 @@ public sealed partial class GameWindow
 
     static readonly string[] PartNames = { "empty frame", "lit ground alone", "level, no bot", "level, bot playing" };
 
-    /// <summary>How the benchmark runs: rounds of every part in turn, each part this long, its first frames left out.</summary>
+    /// <summary>How the benchmark runs: rounds of every part in turn, each part this many frames, its first frames left out.</summary>
     public sealed record BenchPlan
     {
         public int Rounds { get; init; } = 3;
-        public double PartSeconds { get; init; } = 2.5;
-        public double SettleSeconds { get; init; } = 0.3;
+        public int PartFrames { get; init; } = 600;
+        public int SettleFrames { get; init; } = 60;
+        /// <summary>Frames of the level with the bot playing before the rounds, to compile the drawing code.</summary>
+        public int WarmFrames { get; init; } = 600;
+        /// <summary>Game time a frame of the level's parts advances the world by, whatever the frame took.</summary>
+        public float Step { get; init; } = 1f / 60f;
         /// <summary>Frames counted with the driver's own counters (fragments, vertices) for each part.</summary>
         public int CountedFrames { get; init; } = 30;
         /// <summary>Frames of the level with the bot whose parts are timed one by one.</summary>
@@ -41,6 +47,9 @@ public sealed partial class GameWindow
         public int Frames { get; set; }
         public double DrawCallsPerFrame { get; set; }
         public double AllocatedBytesPerFrame { get; set; }
+        /// <summary>Frames that brought nothing new into play (no copy, set-up, routine or level load), and the bytes they allocated.</summary>
+        public int SteadyFrames { get; set; }
+        public long SteadyBytes { get; set; }
         public double FragmentsPerFrame { get; set; }
         public double VerticesPerFrame { get; set; }
     }
@@ -77,17 +86,24 @@ public sealed partial class GameWindow
         var roundMedians = new double[parts][];
         var draws = new long[parts];
         var bytes = new long[parts];
+        var steadyBytes = new long[parts];
+        var steadyFrames = new int[parts];
         var counted = new int[parts];
         for (int p = 0; p < parts; p++) { times[p] = new List<double>(1 << 16); roundMedians[p] = new double[plan.Rounds]; }
         var round = new List<double>(1 << 14);
 
-        // The code the level's frames run is compiled first, so that no round measures the unoptimised code.
+        // The drawing code is compiled first, so that no round measures the unoptimised code (the
+        // simulation's was, in the headless play before): a fixed number of the level's frames with
+        // the bot playing, then the level standing still until nothing new has been compiled for a
+        // second. However long the compiler takes, the rounds start from the same level.
+        for (int i = 0; i < plan.WarmFrames && !stop.IsCancellationRequested; i++)
+            if (!BenchFrame(renderer, BenchPart.LevelWithBot, bot, plan.Step)) return ExitCodes.Failure;
         var warm = Stopwatch.StartNew();
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         var quietSince = warm.Elapsed;
         while (warm.Elapsed.TotalSeconds < 20 && !stop.IsCancellationRequested)
         {
-            if (!BenchFrame(renderer, BenchPart.LevelWithBot, bot)) return ExitCodes.Failure;
+            if (!DrawFrame(renderer, capture: false)) return ExitCodes.Failure;
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
             if (now != compiled) { compiled = now; quietSince = warm.Elapsed; }
             else if (warm.Elapsed.TotalSeconds > 2 && (warm.Elapsed - quietSince).TotalSeconds > 1) break;
@@ -98,19 +114,21 @@ public sealed partial class GameWindow
             {
                 round.Clear();
                 var part = (BenchPart)p;
-                var clockOfPart = Stopwatch.StartNew();
                 long last = Stopwatch.GetTimestamp();
-                while (clockOfPart.Elapsed.TotalSeconds < plan.SettleSeconds + plan.PartSeconds)
+                for (int f = 0; f < plan.SettleFrames + plan.PartFrames; f++)
                 {
                     if (stop.IsCancellationRequested || WindowShouldClose()) return ExitCodes.Ok;
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
-                    if (!BenchFrame(renderer, part, bot)) return ExitCodes.Failure;
+                    long newBefore = NewThings(world);
+                    if (!BenchFrame(renderer, part, bot, plan.Step)) return ExitCodes.Failure;
                     long now = Stopwatch.GetTimestamp();
-                    if (clockOfPart.Elapsed.TotalSeconds >= plan.SettleSeconds)
+                    if (f >= plan.SettleFrames)
                     {
                         round.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                         draws[p] += renderer.Stats.DrawCalls;
-                        bytes[p] += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                        long made = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                        bytes[p] += made;
+                        if (NewThings(world) == newBefore) { steadyFrames[p]++; steadyBytes[p] += made;}
                         counted[p]++;
                     }
                     last = now;
@@ -129,6 +147,8 @@ public sealed partial class GameWindow
                 Frames = counted[p],
                 DrawCallsPerFrame = counted[p] > 0 ? (double)draws[p] / counted[p] : 0,
                 AllocatedBytesPerFrame = counted[p] > 0 ? (double)bytes[p] / counted[p] : 0,
+                SteadyFrames = steadyFrames[p],
+                SteadyBytes = steadyBytes[p],
             };
 
         // The driver's own counts of the work: the same whatever else the machine is doing.
@@ -139,7 +159,7 @@ public sealed partial class GameWindow
                 for (int i = 0; i < plan.CountedFrames; i++)
                 {
                     GlDriver.Begin();
-                    if (!BenchFrame(renderer, (BenchPart)p, bot)) return ExitCodes.Failure;
+                    if (!BenchFrame(renderer, (BenchPart)p, bot, plan.Step)) return ExitCodes.Failure;
                     var (f, v) = GlDriver.End();
                     fragments += f;
                     vertices += v;
@@ -154,7 +174,7 @@ public sealed partial class GameWindow
         for (int i = 0; i < plan.ProfiledFrames && !stop.IsCancellationRequested; i++)
         {
             profile.BeginFrame();
-            if (!BenchFrame(renderer, BenchPart.LevelWithBot, bot, profile)) return ExitCodes.Failure;
+            if (!BenchFrame(renderer, BenchPart.LevelWithBot, bot, plan.Step, profile)) return ExitCodes.Failure;
         }
         renderer.Sections = null;
 
@@ -164,8 +184,8 @@ public sealed partial class GameWindow
         return ExitCodes.Ok;
     }
 
-    /// <summary>One frame of a part. Only the level's parts read the devices and advance the world; the bot steers only in the last.</summary>
-    bool BenchFrame(SceneRenderer renderer, BenchPart part, Action bot, SectionClock? profile = null)
+    /// <summary>One frame of a part. Only the level's parts read the devices and advance the world (by <paramref name="step"/>); the bot steers only in the last.</summary>
+    bool BenchFrame(SceneRenderer renderer, BenchPart part, Action bot, float step, SectionClock? profile = null)
     {
         switch (part)
         {
@@ -183,7 +203,7 @@ public sealed partial class GameWindow
         }
         DeviceInput.Read(world.Input);
         if (part == BenchPart.LevelWithBot) bot();
-        world.Advance(GetFrameTime());
+        world.Advance(step);
         audio?.Update();
         profile?.Mark(FrameSection.Simulation);
         return DrawFrame(renderer, capture: false);
@@ -192,14 +212,14 @@ public sealed partial class GameWindow
     void Print(TextWriter o, BenchPlan plan, BenchResult[] results, SectionClock profile)
     {
         var inv = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(inv, "window benchmark: {0}x{1}, {2}, {3}; {4} rounds of {5:0.#} s per part, the parts taking turns",
+        o.WriteLine(string.Format(inv, "window benchmark: {0}x{1}, {2}, {3}; {4} rounds of {5} frames per part, the parts taking turns, the level's {6:0.###} s of game time a frame",
             GetScreenWidth(), GetScreenHeight(), Renderer ?? "graphics not known", Antialiased ? "smoothed edges" : "no edge smoothing",
-            plan.Rounds, plan.PartSeconds));
+            plan.Rounds, plan.PartFrames, plan.Step));
         foreach (var r in results)
         {
             o.Write(string.Format(inv, "  {0,-20} {1,7:0} FPS  median frame {2,6:0.00} ms  (rounds:", r.Part, r.Fps, r.MedianMs));
             foreach (var m in r.RoundMedianMs) o.Write(string.Format(inv, " {0:0.00}", m));
-            o.Write(string.Format(inv, ")  {0,5:0.0} draws, {1:0.#} B allocated a frame", r.DrawCallsPerFrame, r.AllocatedBytesPerFrame));
+            o.Write(string.Format(inv, ")  {0,5:0.0} draws, {1:0.#} B allocated a frame ({2} B on {3} steady frames)", r.DrawCallsPerFrame, r.AllocatedBytesPerFrame, r.SteadyBytes, r.SteadyFrames));
             if (r.FragmentsPerFrame > 0) o.Write(string.Format(inv, ", {0:0.00} M fragments, {1:0.0} k vertices", r.FragmentsPerFrame / 1e6, r.VerticesPerFrame / 1e3));
             o.WriteLine();
         }

@@ -103,6 +103,9 @@ public sealed unsafe partial class SceneRenderer
 
         for (int i = 0; i < models.Length; i++)
         {
+            // Thousands of renderers, each in its own place: asked for a few ahead, their memory waits overlap.
+            if (i + 8 < models.Length) Prefetch.Object(models[i + 8], lines: 2);
+            if (i + 4 < models.Length) Prefetch.Object(models[i + 4].AttachedTransform, lines: 2);
             var r = models[i];
             if (Track(r)) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }

@@ -263,6 +263,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ground.Clear(); seeThroughFlat.Clear(); solids.Clear(); seeThroughStanding.Clear(); roundCasters.Clear(); boxCasters.Clear();
         for (int i = 0; i < models.Length; i++)
         {
+            if (i + 8 < models.Length) Prefetch.Object(models[i + 8], lines: 2);
             var r = models[i];
             var shape = r.Shape;
             float alpha = r.Color.A;
@@ -372,7 +373,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // Light falling steeply enough to reach the ground beside the object, never along it.
         float down = MathF.Min(lightDir.Y, -0.3f);
         var round = roundCasters.Span;
-        for (int i = 0; i < round.Length; i++) PropShadow(round[i], frustum, lightDir, down);
+        for (int i = 0; i < round.Length; i++)
+        {
+            if (i + 4 < round.Length) Prefetch.Object(round[i + 4].AttachedTransform, lines: 2);
+            PropShadow(round[i], frustum, lightDir, down);
+        }
         EndShadowBatch();
         BeginShadowBatch(squareTexture);
         var boxes = boxCasters.Span;

@@ -21,8 +21,8 @@ public static partial class UiRenderer
     {
         public string? Source;
         public byte[] Utf8 = new byte[128];
-        public int[] LineStarts = new int[4];
-        public float[] LineWidths = new float[4];
+        public int[] LineStarts = new int[8];
+        public float[] LineWidths = new float[8];
         public int LineCount;
         public float MeasuredSize = -1f;
         public uint MeasuredFont;

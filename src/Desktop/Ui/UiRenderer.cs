@@ -69,7 +69,7 @@ public static partial class UiRenderer
         if (pictures.Folder == null && world.Scenes.Source is AssetLibrary library)
             pictures.Folder = System.IO.Path.Combine(library.Root, "ui");
 
-        if (!ReferenceEquals(picturesLoadedFor, world.Scenes.ActiveScene)) LoadScenePictures(world, ui);
+        if (!ReferenceEquals(picturesLoadedFor, world.Scenes.ActiveScene)) LoadScenePictures(world);
         frameCount = world.Time.FrameCount;
         DrawCalls = 0;
         lastTexture = NoTexture;
@@ -90,20 +90,17 @@ public static partial class UiRenderer
 
     /// <summary>
     /// Loads every picture the scene's interface names, shown or not, in the frame the scene came
-    /// in: a window opened in play (a cage's upgrade window) then shows at once, without reading a
-    /// file and allocating in the middle of play.
+    /// in: a window opened in play (a cage's upgrade window) or a canvas switched on later (a
+    /// cage's card once the cage opens) then shows at once, without reading a file and allocating
+    /// in the middle of play.
     /// </summary>
-    static void LoadScenePictures(World world, UiSystem ui)
+    static void LoadScenePictures(World world)
     {
         picturesLoadedFor = world.Scenes.ActiveScene;
-        var canvases = ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            imagesOfScene.Clear();
-            canvases[i].SceneObject.GetComponentsInChildren(imagesOfScene, includeInactive: true);
-            foreach (var image in imagesOfScene)
-                if (!string.IsNullOrEmpty(image.Picture)) pictures.TryGet(image.Picture, out _);
-        }
+        imagesOfScene.Clear();
+        world.FindAll(imagesOfScene, includeInactive: true);
+        foreach (var image in imagesOfScene)
+            if (!string.IsNullOrEmpty(image.Picture)) pictures.TryGet(image.Picture, out _);
         imagesOfScene.Clear();
     }
 

@@ -89,9 +89,10 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Set-ups (<c>Start</c>) run since the world began: a new copy's, or a behaviour's switched on for
-    /// the first time. With <see cref="InstantiatedCount"/> it tells a steady frame, which must
-    /// allocate nothing, from one that brought something new into play.
+    /// Set-ups (<c>Awake</c> and <c>Start</c>) run since the world began: a new copy's, or a
+    /// behaviour's switched on for the first time (a card shown for the first time wakes its labels
+    /// in that frame, and starts them in the next). With <see cref="InstantiatedCount"/> it tells a
+    /// steady frame, which must allocate nothing, from one that brought something new into play.
     /// </summary>
     public long SetUpCount { get; private set; }
 

@@ -265,6 +265,7 @@ public sealed partial class World
         if (!b.awoken)
         {
             b.awoken = true;
+            SetUpCount++;
             try { b.Awake(); }
             catch (Exception e) { ReportError(e, b); }
         }

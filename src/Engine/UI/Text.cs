@@ -49,15 +49,23 @@ public sealed class Text : Graphic
     string? laidOutValue;
     float laidOutFontSize, laidOutWidth, laidOutScale;
     ITextMeasure? laidOutMeasure;
-    bool laidOutWrap;
+    bool laidOutWrap, laidOut;
 
     public Text()
     {
         RaycastTarget = false;
     }
 
-    // The world's number texts are made when its first label wakes (a load or a copy), not in play.
-    protected internal override void Awake() => numbers = NumberTexts.Of(World);
+    // The world's number texts, and the label's list of lines, are made when it wakes (a load or a
+    // copy), not when it is first shown in play.
+    protected internal override void Awake()
+    {
+        numbers = NumberTexts.Of(World);
+        lines ??= new List<(int, int)>(RoomForLines);
+    }
+
+    /// <summary>Lines a label holds without growing its list: a long hint wrapped into a narrow box.</summary>
+    const int RoomForLines = 8;
 
     /// <summary>Shows a whole number in decimal digits, from the world's made texts: no new string for the numbers a game shows.</summary>
     public void SetValue(int number)
@@ -110,10 +118,11 @@ public sealed class Text : Graphic
             scale = s > 0f && float.IsFinite(s) ? s : 1f;
             measure = World.FindService<UiSystem>()?.TextMeasure ?? EstimatedTextMeasure.Instance;
         }
-        if (lines != null && ReferenceEquals(value, laidOutValue) && Wrap == laidOutWrap && FontSize == laidOutFontSize
+        if (laidOut && ReferenceEquals(value, laidOutValue) && Wrap == laidOutWrap && FontSize == laidOutFontSize
             && width == laidOutWidth && scale == laidOutScale && ReferenceEquals(measure, laidOutMeasure))
             return;
-        lines ??= new List<(int, int)>(4);
+        lines ??= new List<(int, int)>(RoomForLines);
+        laidOut = true;
         lines.Clear();
         laidOutValue = value;
         laidOutWrap = Wrap;

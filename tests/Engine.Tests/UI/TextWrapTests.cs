@@ -111,3 +111,37 @@ public sealed class TextWrapTests : IDisposable
         Assert.Equal(small, Lines(t));
     }
 }
+
+/// <summary>A label shown for the first time in play (a hint, a price card) lays out its lines without allocating.</summary>
+[Collection(FrameAllocations.Name)]
+public sealed class TextFirstShownTests : IDisposable
+{
+    readonly UiKit kit = new();
+
+    public void Dispose() => kit.Dispose();
+
+    Text Label(Canvas canvas, string value)
+    {
+        var t = kit.Element("label", canvas, new Vec2(100, 40)).SceneObject.AddComponent<Text>();
+        t.FontSize = 20;
+        t.Wrap = true;
+        t.Value = value;
+        return t;
+    }
+
+    [Fact]
+    public void A_woken_label_lays_out_its_first_lines_without_allocating()
+    {
+        var canvas = kit.AddCanvas();
+        // Every call on the way compiled first, on another label.
+        _ = Label(canvas, "one two three four five six seven eight nine ten").LineCount;
+        var hint = Label(canvas, "Too few coins: pay coin by coin in the LEVEL UP ring");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int lines = hint.LineCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(lines >= 5, $"{lines} lines");
+        Assert.Equal(0, allocated);
+    }
+}
