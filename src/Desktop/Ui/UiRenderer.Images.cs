@@ -178,6 +178,14 @@ public static partial class UiRenderer
                 float inner = radius * (1f - Math.Clamp(image.Thickness, 0.01f, 1f));
                 DrawRing(centre, inner, radius, a0, a1, 0, ToRay(color));
                 break;
+            case "coin" when !radial && !clip && CoinPicture() is { Id: not 0 } coin:
+            {
+                // A whole coin is one quad of its picture, tinted as the drawn coin's colours are.
+                Uses(coin.Id);
+                var source = new Rectangle(0, 0, coin.Width, coin.Height);
+                DrawTexturePro(coin, source, new Rectangle(centre.X, centre.Y, 2f * radius, 2f * radius), new Vector2(radius, radius), f.RayRotation, ToRay(color));
+                break;
+            }
             case "coin":
                 Disc(centre, radius, a0, a1, ToRay(CoinRim * color));
                 Disc(centre, radius * 0.84f, a0, a1, ToRay(CoinFace * color));
@@ -194,6 +202,51 @@ public static partial class UiRenderer
                 break;
         }
         if (clip) PopClip();
+    }
+
+    /// <summary>The coin's picture, this many pixels across: larger than any coin on the screen.</summary>
+    const int CoinPictureSize = 128;
+    static RenderTexture2D coinPicture;
+    static bool coinPictureMade;
+
+    /// <summary>
+    /// The coin drawn once into a picture of its own, the first time one is shown: the interface shows
+    /// several at once (the wallet, each price, the coins flying to the wallet), and drawn shape by
+    /// shape each is some 130 triangles that software GL sets up one by one, against two for the
+    /// picture. Its mipmaps keep a small coin's edge smooth. Pies and clipped coins are still drawn
+    /// shape by shape.
+    /// </summary>
+    static Texture2D CoinPicture()
+    {
+        if (coinPictureMade) return coinPicture.Texture;
+        // Drawn into outside any clip (a scroll window's would cut the picture too); until then, shape by shape.
+        if (clipCount > 0) return default;
+        coinPictureMade = true;
+        coinPicture = LoadRenderTexture(CoinPictureSize, CoinPictureSize);
+        if (!IsRenderTextureValid(coinPicture)) return default;
+        float r = CoinPictureSize * 0.5f;
+        var c = new Vector2(r, r);
+        BeginTextureMode(coinPicture);
+        // Transparent in the rim's colour, so that the smoothed edge fades to the rim, not to black.
+        ClearBackground(ToRay(CoinRim.WithAlpha(0f)));
+        DrawCircleSector(c, r, 0f, 360f, 96, ToRay(CoinRim));
+        DrawCircleSector(c, r * 0.84f, 0f, 360f, 96, ToRay(CoinFace));
+        DrawRing(c, r * 0.60f, r * 0.68f, 0f, 360f, 96, ToRay(CoinGroove));
+        // The stamp: an upright bar (the picture is symmetric, so raylib's upside-down targets do not matter).
+        DrawRectangleRec(new Rectangle(r - r * 0.09f, r - r * 0.36f, r * 0.18f, r * 0.72f), ToRay(CoinRim));
+        EndTextureMode();
+        var texture = coinPicture.Texture;
+        GenTextureMipmaps(ref texture);
+        coinPicture.Texture = texture;
+        SetTextureFilter(coinPicture.Texture, TextureFilter.Trilinear);
+        return coinPicture.Texture;
+    }
+
+    static void UnloadCoinPicture()
+    {
+        if (coinPictureMade && coinPicture.Id != 0) UnloadRenderTexture(coinPicture);
+        coinPicture = default;
+        coinPictureMade = false;
     }
 
     static void Disc(Vector2 centre, float radius, float a0, float a1, RayColor c)

@@ -111,6 +111,7 @@ public static partial class UiRenderer
         pictures.Dispose();
         picturesLoadedFor = null;
         UnloadViewPictures();
+        UnloadCoinPicture();
     }
 
     static void DrawBelow(EngineTransform t, bool isCanvasRoot)
