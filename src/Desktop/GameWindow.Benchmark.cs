@@ -128,7 +128,7 @@ public sealed partial class GameWindow
                         draws[p] += renderer.Stats.DrawCalls;
                         long made = GC.GetAllocatedBytesForCurrentThread() - allocated;
                         bytes[p] += made;
-                        if (NewThings(world) == newBefore) { steadyFrames[p]++; steadyBytes[p] += made;}
+                        if (NewThings(world) == newBefore) { steadyFrames[p]++; steadyBytes[p] += made; }
                         counted[p]++;
                     }
                     last = now;

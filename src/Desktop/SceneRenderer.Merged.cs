@@ -110,8 +110,7 @@ public sealed unsafe partial class SceneRenderer
             if (Track(r)) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
             Stats.ModelsDrawn++;
-            float there = PixelsPerUnitOf(r);
-            AddParts(moving, r, flushWhenFull: true, block: null, DetailFor(r, there), there);
+            AddMoving(r);
         }
 
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -251,12 +250,12 @@ public sealed unsafe partial class SceneRenderer
         building.Clear();
     }
 
-    /// <summary>Pixels a unit spans at a moving model's distance from the eye.</summary>
-    float PixelsPerUnitOf(ModelRenderer r)
-        => pixelsPerUnit / MathF.Max(Vector3.Distance(r.Transform.Position, view.Position), 0.01f);
-
-    /// <summary>The detail to draw a moving model at, from how many pixels it spans from the eye.</summary>
-    int DetailFor(ModelRenderer r, float pixelsPerUnitThere) => ModelDetail.ForPixels(2f * r.BoundingRadius * pixelsPerUnitThere);
+    /// <summary>A moving model into this frame's list, at the detail of how many pixels it spans from the eye.</summary>
+    void AddMoving(ModelRenderer r)
+    {
+        float there = pixelsPerUnit / MathF.Max(Vector3.Distance(r.Transform.Position, view.Position), 0.01f);
+        AddParts(moving, r, flushWhenFull: true, block: null, ModelDetail.ForPixels(2f * r.BoundingRadius * there), there);
+    }
 
     /// <summary>
     /// A model's parts into a vertex list; a full list is drawn (moving models) or made a mesh of the

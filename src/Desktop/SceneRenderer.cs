@@ -307,8 +307,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Color.A <= 0f) continue;
             if (!frustum.Intersects(r.Transform.Position, r.BoundingRadius)) { Stats.ModelsCulled++; continue; }
             Stats.ModelsDrawn++;
-            float there = PixelsPerUnitOf(r);
-            AddParts(moving, r, flushWhenFull: true, block: null, DetailFor(r, there), there);
+            AddMoving(r);
         }
         FlushMoving();
         Rlgl.DrawRenderBatchActive();
