@@ -75,6 +75,12 @@ public abstract class Behaviour : Component
     }
 }
 
+/// <summary>
+/// A behaviour that hears of touches on its object (the trigger handlers are such): its object
+/// lists it as it is added, so that a touch is told to it without a look at every component.
+/// </summary>
+public interface ITouchHearer { }
+
 [Flags]
 internal enum HookSet
 {
@@ -82,6 +88,8 @@ internal enum HookSet
     Update = 1,
     LateUpdate = 2,
     FixedUpdate = 4,
+    /// <summary>Hears its object's trigger touches (one of the trigger handlers).</summary>
+    Touches = 8,
 }
 
 internal static class HookTable
@@ -95,6 +103,7 @@ internal static class HookTable
         if (Overrides(t, nameof(Behaviour.Update))) set |= HookSet.Update;
         if (Overrides(t, nameof(Behaviour.LateUpdate))) set |= HookSet.LateUpdate;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) set |= HookSet.FixedUpdate;
+        if (typeof(ITouchHearer).IsAssignableFrom(t)) set |= HookSet.Touches;
         return set;
     });
 

@@ -65,7 +65,9 @@ internal sealed class BehaviourPass
                     // Count is read each time round, but additions go to the pending list, so the pass ends.
                     for (; i < items.Count; i++)
                     {
-                        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead]);
+                        // The behaviours, then (once those have come) their transforms.
+                        if (i + 2 * Ahead < items.Count) Prefetch.Object(items[i + 2 * Ahead]);
+                        if (i + Ahead < items.Count) Prefetch.Object(items[i + Ahead]?.AttachedTransform, 2);
                         var b = items[i];
                         if (b == null || !b.started) continue;
                         current = b;
@@ -114,3 +116,4 @@ internal sealed class BehaviourPass
         holes = 0;
     }
 }
+

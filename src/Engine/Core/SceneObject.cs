@@ -7,6 +7,11 @@ namespace ZooRanger.Engine.Core;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
+    /// <summary>
+    /// The behaviours among the components that hear trigger touches, in the components' order
+    /// (null while there are none): a touch is told to them without a look at every component.
+    /// </summary>
+    internal List<Behaviour>? touchHearers;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;

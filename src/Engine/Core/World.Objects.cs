@@ -41,6 +41,7 @@ public sealed partial class World
         if (c is Behaviour b)
         {
             b.hooks = HookTable.For(b.GetType());
+            if ((b.hooks & HookSet.Touches) != 0) (o.touchHearers ??= new List<Behaviour>(1)).Add(b);
             if (o.ActiveInHierarchy) Awaken(b);
         }
         return c;
@@ -381,7 +382,11 @@ public sealed partial class World
                     break;
                 case Component c:
                     if (c is Behaviour b && b.awoken) CallOnDestroy(b);
-                    if (c.IsAttached) c.SceneObject.components.Remove(c);
+                    if (c.IsAttached)
+                    {
+                        c.SceneObject.components.Remove(c);
+                        if (c is Behaviour hearer) c.SceneObject.touchHearers?.Remove(hearer);
+                    }
                     break;
             }
         }

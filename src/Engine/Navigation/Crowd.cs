@@ -115,7 +115,12 @@ internal sealed class Crowd
     }
 
     int Cell(float v) => (int)MathF.Floor(v * inverseCell);
-    int Bucket(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & mask;
+    /// <summary>
+    /// Cells go by blocks of 4 × 4: a block's place in the table is hashed, its cells follow one
+    /// another from there, so that the cells around an agent are read from one or two places of
+    /// the table and their agents lie side by side in the sorted picture.
+    /// </summary>
+    int Bucket(int cx, int cz) => (((((cx >> 2) * 73856093) ^ ((cz >> 2) * 19349663)) << 4) | ((cx & 3) << 2) | (cz & 3)) & mask;
 
     static float Reach(float r, float maxR, float speed) => r + maxR + MathF.Max(speed * LookAhead, r + maxR);
 

@@ -172,19 +172,20 @@ public sealed partial class PhysicsWorld
 
     bool DeliverToObject(SceneObject receiver, Collider other, in PendingEvent e)
     {
-        var comps = receiver.components;
+        var hearers = receiver.touchHearers;
+        if (hearers == null) return StillValid(e);
         // Behaviours added by a hook hear from the next step on.
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
+        int n = hearers.Count;
+        for (int i = 0; i < n && i < hearers.Count; i++)
         {
-            var c = comps[i];
+            var b = hearers[i];
             bool hears = e.Phase switch
             {
-                Phase.Enter => c is ITriggerEnterHandler,
-                Phase.Stay => c is ITriggerStayHandler,
-                _ => c is ITriggerExitHandler,
+                Phase.Enter => b is ITriggerEnterHandler,
+                Phase.Stay => b is ITriggerStayHandler,
+                _ => b is ITriggerExitHandler,
             };
-            if (!hears || c is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (!hears || !b.IsActiveAndEnabled) continue;
             if (!StillValid(e)) return false;
             try
             {

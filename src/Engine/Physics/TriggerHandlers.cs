@@ -1,4 +1,4 @@
-
+using ZooRanger.Engine.Core;
 
 namespace ZooRanger.Engine.Physics;
 
@@ -7,19 +7,19 @@ namespace ZooRanger.Engine.Physics;
 /// Each is called inside a physics step, after the step's fixed updates, only while the behaviour
 /// is switched on and its object active.
 /// </summary>
-public interface ITriggerEnterHandler
+public interface ITriggerEnterHandler : ITouchHearer
 {
     /// <summary>The other collider started touching one of this object's trigger volumes (or this object's volume touched it).</summary>
     void OnTriggerEnter(Collider other);
 }
 
-public interface ITriggerStayHandler
+public interface ITriggerStayHandler : ITouchHearer
 {
     /// <summary>Once per physics step while the touch lasts.</summary>
     void OnTriggerStay(Collider other);
 }
 
-public interface ITriggerExitHandler
+public interface ITriggerExitHandler : ITouchHearer
 {
     /// <summary>The touch ended. Not sent when either side was switched off or destroyed.</summary>
     void OnTriggerExit(Collider other);

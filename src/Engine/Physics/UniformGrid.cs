@@ -39,11 +39,24 @@ internal sealed class UniformGrid
     const int SizeClasses = 24;
     const int CoordLimit = 1 << 30;
 
+    /// <summary>A column's first slots, kept in the table itself.</summary>
+    [System.Runtime.CompilerServices.InlineArray(InlineRoom)]
+    struct InlineSlots { int first; }
+
+    /// <summary>Slots a column keeps in its own record before it needs a run.</summary>
+    const int InlineRoom = 2;
+
     struct Column
     {
         public long Key;
-        public int Start, Count, Room;
-        public bool Used;
+        public int Count;
+        /// <summary>0: the record is free; <see cref="InlineRoom"/>: the slots are in <see cref="Slots"/>; more: the size of its run.</summary>
+        public int Room;
+        /// <summary>The slots while they fit; once the column has a run, the first is where the run starts.</summary>
+        public InlineSlots Slots;
+        public readonly bool Used => Room != 0;
+        public readonly bool HasRun => Room > InlineRoom;
+        public int Start { readonly get => Slots[0]; set => Slots[0] = value; }
     }
 
     public ColliderEntry[] Entries = new ColliderEntry[256];
@@ -55,6 +68,7 @@ internal sealed class UniformGrid
     // Zones and big floors: a level has a few dozen at most.
     readonly List<int> oversized = new(64);
     int reserved;
+    int runsHeld;                              // columns that hold a run
     float cellSize = 4f, inverse = 0.25f;
     int stamp;
 
@@ -90,8 +104,19 @@ internal sealed class UniformGrid
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    /// <summary>Where a key's probe starts: the key's bits mixed, so that neighbouring columns spread over the table.</summary>
-    int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15ul) >> 40) & (table.Length - 1);
+    /// <summary>
+    /// Where a key's probe starts. Columns go by blocks of 4 × 4: a block's key is mixed, so that
+    /// blocks spread over the table, and its columns follow one another from there, so that a
+    /// collider's few columns are read from one or two places of the table rather than from as
+    /// many as it covers.
+    /// </summary>
+    int Home(long key)
+    {
+        int x = (int)(key >> 32), z = (int)key;
+        long block = ((long)(x >> 2) << 32) | (uint)(z >> 2);
+        int group = (int)(((ulong)block * 0x9E3779B97F4A7C15ul) >> 36);
+        return ((group << 4) | ((x & 3) << 2) | (z & 3)) & (table.Length - 1);
+    }
 
     /// <summary>The column's place in the table, or −1.</summary>
     int Find(long key)
@@ -115,10 +140,15 @@ internal sealed class UniformGrid
             slots = default;
             return false;
         }
-        ref var c = ref table[i];
-        slots = new ReadOnlySpan<int>(runs, c.Start, c.Count);
+        slots = SlotsOf(ref table[i]);
         return true;
     }
+
+    ReadOnlySpan<int> SlotsOf(ref Column c)
+        => c.HasRun ? new ReadOnlySpan<int>(runs, c.Start, c.Count) : ((ReadOnlySpan<int>)c.Slots)[..c.Count];
+
+    Span<int> WritableSlotsOf(ref Column c)
+        => c.HasRun ? runs.AsSpan(c.Start, c.Count) : ((Span<int>)c.Slots)[..c.Count];
 
     public void Insert(int slot)
     {
@@ -151,13 +181,27 @@ internal sealed class UniformGrid
             int mask = table.Length - 1;
             i = Home(key);
             while (table[i].Used) i = (i + 1) & mask;
-            table[i] = new Column { Key = key, Start = TakeRun(0), Count = 0, Room = ColumnRoom, Used = true };
+            table[i] = new Column { Key = key, Count = 0, Room = InlineRoom };
             columns++;
         }
         ref var c = ref table[i];
-        if (c.Count == c.Room)
+        if (c.Count < InlineRoom && !c.HasRun)
         {
-            // A column fuller than a new one's room moves to a run twice the size.
+            c.Slots[c.Count++] = slot;
+            return;
+        }
+        if (!c.HasRun)
+        {
+            // A column fuller than its record moves its slots to a run.
+            int first = TakeRun(0);
+            ((ReadOnlySpan<int>)c.Slots).CopyTo(runs.AsSpan(first, InlineRoom));
+            c.Start = first;
+            c.Room = ColumnRoom;
+            runsHeld++;
+        }
+        else if (c.Count == c.Room)
+        {
+            // A column fuller than its run moves to a run twice the size.
             int size = SizeClass(c.Room) + 1;
             int start = TakeRun(size);
             Array.Copy(runs, c.Start, runs, start, c.Count);
@@ -226,7 +270,8 @@ internal sealed class UniformGrid
         ref var e = ref Entries[slot];
         e.Reserve = e.Oversized ? 0 : (int)Math.Min(MaxCellsPerCollider, ((long)e.MaxX - e.MinX + 2) * ((long)e.MaxZ - e.MinZ + 2));
         reserved += e.Reserve;
-        int lists = columns + freeRuns[0].Count;
+        // Every column may come to need a run: those that hold one and the free ones cover them all.
+        int lists = runsHeld + freeRuns[0].Count;
         if (lists >= reserved && 2 * reserved <= table.Length) return;
         // Some room beyond: colliders switched on one by one in play (a mount changing body, a zone
         // opening) then find the columns they need already made.
@@ -268,14 +313,18 @@ internal sealed class UniformGrid
                 int i = Find(Key(x, z));
                 if (i < 0) continue;
                 ref var c = ref table[i];
-                var column = runs.AsSpan(c.Start, c.Count);
+                var column = WritableSlotsOf(ref c);
                 int at = column.IndexOf(slot);
                 if (at < 0) continue;
                 column[at] = column[^1];
                 c.Count--;
                 if (c.Count == 0)
                 {
-                    freeRuns[SizeClass(c.Room)].Push(c.Start);
+                    if (c.HasRun)
+                    {
+                        freeRuns[SizeClass(c.Room)].Push(c.Start);
+                        runsHeld--;
+                    }
                     RemoveAt(i);
                 }
             }
@@ -306,8 +355,7 @@ internal sealed class UniformGrid
         for (int x = e.MinX; x <= e.MaxX; x++)
             for (int z = e.MinZ; z <= e.MaxZ; z++)
             {
-                ref var c = ref table[Find(Key(x, z))];
-                var column = runs.AsSpan(c.Start, c.Count);
+                var column = WritableSlotsOf(ref table[Find(Key(x, z))]);
                 column[column.IndexOf(from)] = to;
             }
     }
@@ -318,10 +366,11 @@ internal sealed class UniformGrid
         {
             ref var c = ref table[i];
             if (!c.Used) continue;
-            freeRuns[SizeClass(c.Room)].Push(c.Start);
+            if (c.HasRun) freeRuns[SizeClass(c.Room)].Push(c.Start);
             c = default;
         }
         columns = 0;
+        runsHeld = 0;
         oversized.Clear();
         reserved = 0;
         usedMinX = usedMinZ = int.MaxValue;
@@ -350,7 +399,7 @@ internal sealed class UniformGrid
             for (int i = 0; i < table.Length; i++)
             {
                 ref var c = ref table[i];
-                if (c.Used) Collect(new ReadOnlySpan<int>(runs, c.Start, c.Count), bounds, mark, results);
+                if (c.Used) Collect(SlotsOf(ref c), bounds, mark, results);
             }
             return;
         }

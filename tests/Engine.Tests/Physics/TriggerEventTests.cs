@@ -129,6 +129,20 @@ public sealed class TriggerEventTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_added_in_play_hears_from_the_next_step_and_one_destroyed_hears_no_more()
+    {
+        var (zone, ball, zoneLog, _) = ZoneAndBall();
+        ball.Transform.Position = Vec3.Zero;
+        scene.Step();
+        var late = zone.SceneObject.AddComponent<TriggerLog>();
+        scene.Step();
+        World.Destroy(zoneLog);
+        scene.Step();
+        Assert.Equal(new[] { "1 enter ball", "2 stay ball" }, zoneLog.Entries);
+        Assert.Equal(new[] { "2 stay ball", "3 stay ball" }, late.Entries);
+    }
+
+    [Fact]
     public void A_hook_that_destroys_the_other_object_ends_its_events_at_once()
     {
         // The zone eats whatever enters it; two balls enter in the same step. The zone was switched

@@ -35,4 +35,25 @@ public sealed class LookAtCameraTests : IDisposable
         Assert.Equal(fy, f.Y, 3);
         Assert.Equal(fz, f.Z, 3);
     }
+
+    [Theory]
+    [InlineData(89f, true)]
+    [InlineData(91f, false)]
+    public void Beyond_its_distance_from_the_camera_it_keeps_its_turn_until_the_camera_comes_near(float distance, bool turnsAtOnce)
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vec3(0, 0, -distance);
+        cam.AddComponent<Camera>();
+        var sign = world.CreateObject("Sign").AddComponent<LookAtCamera>();
+        var away = Quat.CreateFromAxisAngle(Vec3.UnitY, 1f);
+        sign.Transform.Rotation = away;
+        world.Advance(0.02f);
+        if (turnsAtOnce) Assert.Equal(-1f, sign.Transform.Forward.Z, 3);
+        else Assert.Equal(away, sign.Transform.Rotation);
+
+        cam.Transform.Position = new Vec3(0, 0, -10);
+        world.Advance(0.02f);
+        Assert.Equal(-1f, sign.Transform.Forward.Z, 3);
+    }
 }
