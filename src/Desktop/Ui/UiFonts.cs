@@ -58,6 +58,7 @@ public sealed class UiFonts : IDisposable
             SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             font = f;
             Path = path;
+            ShareWithShapes(f);
             return;
         }
         font = GetFontDefault();
@@ -73,8 +74,33 @@ public sealed class UiFonts : IDisposable
     /// <summary>Extra pixels between letters at a draw size.</summary>
     public float Spacing(float drawSize) => IsTrueType ? 0f : drawSize / 10f;
 
+    /// <summary>
+    /// Draws raylib's shapes (the interface's panels, discs and bars) with a white pixel of the
+    /// font's own picture, where raylib leaves a few in the corner of every atlas it makes: panels
+    /// and letters then share one texture and go to the driver in one draw, instead of a draw at
+    /// every change from a shape to a label. raylib does the same for its built-in font; an atlas
+    /// without the white corner keeps the shapes as they were.
+    /// </summary>
+    static void ShareWithShapes(Font f)
+    {
+        var image = LoadImageFromTexture(f.Texture);
+        int x = image.Width - 2, y = image.Height - 2;
+        bool white = image.Width >= 3 && image.Height >= 3;
+        for (int dy = -1; dy <= 1 && white; dy++)
+            for (int dx = -1; dx <= 1 && white; dx++)
+            {
+                var c = GetImageColor(image, x + dx, y + dy);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        UnloadImage(image);
+        // The middle pixel of the white corner: filtered, it reads its white neighbours only.
+        if (white) SetShapesTexture(f.Texture, new Rectangle(x, y, 1, 1));
+    }
+
     public void Dispose()
     {
+        // raylib's own white pixel again, before the picture it pointed into goes.
+        if (IsTrueType) SetShapesTexture(default, default);
         if (IsTrueType) UnloadFont(font);
         font = default;
         Path = null;

@@ -299,7 +299,9 @@ public static partial class UiRenderer
 
         // raylib textures only quads (a change of mode drops the texture), so each slice is a quad
         // whose last corner repeats the third.
-        uint tex = textureId != 0 ? textureId : Rlgl.GetTextureIdDefault();
+        // Without a picture, the shapes' white pixel: a pie is a shape like the others, in their draw.
+        bool plain = textureId == 0;
+        uint tex = plain ? shapesTexture : textureId;
         Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -313,7 +315,9 @@ public static partial class UiRenderer
             var sq = f.ToScreen(q.X, q.Y);
             // raylib keeps faces that run counter-clockwise on its y-down screen.
             if (Cross(centre, sp, sq) > 0) { (sp, sq) = (sq, sp); (pu, qu) = (qu, pu); (pv, qv) = (qv, pv); }
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
+            if (plain) { pu = qu = shapesWhite.X; pv = qv = shapesWhite.Y; }
+            float mu = plain ? shapesWhite.X : 0.5f, mv = plain ? shapesWhite.Y : 0.5f;
+            Rlgl.TexCoord2f(mu, mv); Rlgl.Vertex2f(centre.X, centre.Y);
             Rlgl.TexCoord2f(pu, pv); Rlgl.Vertex2f(sp.X, sp.Y);
             Rlgl.TexCoord2f(qu, qv); Rlgl.Vertex2f(sq.X, sq.Y);
             Rlgl.TexCoord2f(qu, qv); Rlgl.Vertex2f(sq.X, sq.Y);

@@ -45,6 +45,20 @@ public static partial class UiRenderer
     const uint NoTexture = uint.MaxValue;
     static uint lastTexture = NoTexture;
 
+    // The picture raylib's shapes are drawn with, and the middle of its white pixels there.
+    static uint shapesTexture;
+    static Vector2 shapesWhite;
+
+    static void ReadShapesTexture()
+    {
+        var t = GetShapesTexture();
+        var r = GetShapesTextureRectangle();
+        shapesTexture = t.Id;
+        shapesWhite = t.Width > 0 && t.Height > 0
+            ? new Vector2((r.X + 0.5f * r.Width) / t.Width, (r.Y + 0.5f * r.Height) / t.Height)
+            : new Vector2(0.5f, 0.5f);
+    }
+
     static void Uses(uint texture)
     {
         if (texture == lastTexture) return;
@@ -73,6 +87,7 @@ public static partial class UiRenderer
         frameCount = world.Time.FrameCount;
         DrawCalls = 0;
         lastTexture = NoTexture;
+        ReadShapesTexture();
         screenHeight = GetScreenHeight();
         if (screenHeight <= 0) screenHeight = world.Input.ScreenSize.Y;
 
@@ -134,7 +149,7 @@ public static partial class UiRenderer
             switch (g)
             {
                 case UiImage image:
-                    Uses(!string.IsNullOrEmpty(image.Picture) && pictures.TryGet(image.Picture, out var picture) ? picture.Id : Rlgl.GetTextureIdDefault());
+                    Uses(!string.IsNullOrEmpty(image.Picture) && pictures.TryGet(image.Picture, out var picture) ? picture.Id : shapesTexture);
                     DrawImage(image, frame, color);
                     break;
                 case Text text:
