@@ -39,7 +39,7 @@ internal sealed class KeptAcrossCopiesAttribute : Attribute { }
 /// A reference that knows which life of an object it was made for: a copy that was destroyed and
 /// came back as a new copy (<see cref="PooledCopies"/>) is absent to it, as a freed one would be.
 /// </summary>
-public readonly struct ObjectRef<T> where T : EngineObject
+public readonly struct ObjectRef<T> : IEquatable<ObjectRef<T>> where T : EngineObject
 {
     readonly T? target;
     readonly int generation;
@@ -57,6 +57,34 @@ public readonly struct ObjectRef<T> where T : EngineObject
     public T? Target => IsPresent ? target : null;
 
     public static implicit operator ObjectRef<T>(T? target) => new(target);
+
+    /// <summary>The same object in the same life (a list of references is searched with this, allocating nothing).</summary>
+    public bool Equals(ObjectRef<T> other) => ReferenceEquals(target, other.target) && generation == other.generation;
+    public override bool Equals(object? obj) => obj is ObjectRef<T> other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(target, generation);
+}
+
+/// <summary>Searches of a list of references by the object they point at, in its present life; they allocate nothing.</summary>
+public static class ObjectRefs
+{
+    /// <summary>Where the list holds <paramref name="target"/> in its present life, or −1 (always −1 for an absent one).</summary>
+    public static int IndexOfPresent<T>(this List<ObjectRef<T>> list, T? target) where T : EngineObject
+    {
+        if (!target.IsPresent()) return -1;
+        var wanted = new ObjectRef<T>(target);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Equals(wanted)) return i;
+        return -1;
+    }
+
+    public static bool HoldsPresent<T>(this List<ObjectRef<T>> list, T? target) where T : EngineObject => list.IndexOfPresent(target) >= 0;
+
+    /// <summary>Drops the references whose object is gone (destroyed, or come back as another copy).</summary>
+    public static void RemoveAbsent<T>(this List<ObjectRef<T>> list) where T : EngineObject
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (!list[i].IsPresent) list.RemoveAt(i);
+    }
 }
 
 /// <summary>

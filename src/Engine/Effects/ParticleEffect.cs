@@ -74,7 +74,9 @@ public sealed partial class ParticleEffect : Behaviour, ISlotted
     int registryIndex = -1;
     int ISlotted.Slot { get => registryIndex; set => registryIndex = value; }
     ParticleSystemRegistry? registry;
-    Particle[]? pool;
+    // A kept copy brings its room into the next life (its count starts at 0 again): an animal sold
+    // and brought back by a herd allocates nothing for its effects.
+    [KeptAcrossCopies] Particle[]? pool;
     int count;
     bool emitting;
     float cycleTime, timeCredit, distanceCredit;

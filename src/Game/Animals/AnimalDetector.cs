@@ -12,9 +12,10 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
 {
     /// <summary>
     /// Capturable animals in the volume, in order of detection, each at most once. An entry may
-    /// go missing or inactive while listed (no leave event comes then); the queries skip it.
+    /// go missing or inactive while listed (no leave event comes then); the queries skip it, and a
+    /// sold animal that comes back as a new copy is not the one listed.
     /// </summary>
-    public readonly List<AnimalController> animals = new(RoomForAnimals);
+    public readonly List<ObjectRef<AnimalController>> animals = new(RoomForAnimals);
 
     /// <summary>Room made at the start for the animals in reach at once, so that listing them in play allocates nothing.</summary>
     const int RoomForAnimals = 64;
@@ -26,16 +27,20 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
     {
         if (!other.TryGetComponent<AnimalController>(out var animal)) return;
 
-        if (animals.Contains(animal))
+        int at = animals.IndexOfPresent(animal);
+        if (at >= 0)
         {
-            if (!animal.ReadyToCapture) animals.Remove(animal);
+            if (!animal.ReadyToCapture) animals.RemoveAt(at);
             return;
         }
         if (!animal.ReadyToCapture) return;
 
         // Mounts and rare animals can always be taken; a caged kind only once its cage is open.
         if (animal.AnimalType == 0 || animal.AnimalType == -1 || (animal.AnimalType > 0 && HasActiveCage(animal.AnimalType)))
+        {
+            animals.RemoveAbsent();
             animals.Add(animal);
+        }
 
         // Scared whether listed or not: an animal whose cage is closed is scared on every stay,
         // which its own re-scare guard spaces out. A mount is never scared.
@@ -44,7 +49,9 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.TryGetComponent<AnimalController>(out var animal)) animals.Remove(animal);
+        if (!other.TryGetComponent<AnimalController>(out var animal)) return;
+        int at = animals.IndexOfPresent(animal);
+        if (at >= 0) animals.RemoveAt(at);
     }
 
     bool HasActiveCage(int animalType)
@@ -55,7 +62,7 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
         return false;
     }
 
-    public bool AnimalIsDetected(AnimalController animal) => animals.Contains(animal);
+    public bool AnimalIsDetected(AnimalController animal) => animals.HoldsPresent(animal);
 
     public AnimalController? GetNearestAnimal(Vec3 from) => Nearest(from, null, null);
 
@@ -76,8 +83,8 @@ public sealed class AnimalDetector : Behaviour, ITriggerStayHandler, ITriggerExi
         float best = NoFartherThan;
         for (int i = 0; i < animals.Count; i++)
         {
-            var a = animals[i];
-            if (!a.IsPresent() || !a.SceneObject.IsVisible()) continue;
+            var a = animals[i].Target;
+            if (a == null || !a.SceneObject.IsVisible()) continue;
             if (except_list != null && except_list.Contains(a)) continue;
             if (a == except) continue;
             float d = Transform_Extension.DistanceXZ(from, a.Transform.Position);

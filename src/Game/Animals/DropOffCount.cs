@@ -89,7 +89,7 @@ public sealed class DropOffCount : Behaviour
                 Sfx.At(World, Sfx.DropOff, Transform.Position);
             }
             for (int i = seen; i < released.Count; i++)
-                if (released[i].IsPresent()) Add(released[i].Species, kinds, counts);
+                if (released[i].Target is { } a) Add(a.Species, kinds, counts);
             seen = released.Count;
             sinceLast = 0f;
             showLeft = ShowSeconds;

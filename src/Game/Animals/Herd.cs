@@ -22,7 +22,9 @@ public sealed class Herd : Behaviour
     /// <summary>... and no nearer than this to the ranger, so that none pops up under the player's eyes.</summary>
     [ValueRange(0, 1000)] public float KeepAwayFromPlayer = 18f;
 
-    readonly List<AnimalController> members = new();
+    // A sold animal goes back to its template and may come back as a newcomer of any herd: the
+    // references know which life of it they were taken for.
+    readonly List<ObjectRef<AnimalController>> members = new();
     int kind;
     float clock;
 
@@ -60,8 +62,8 @@ public sealed class Herd : Behaviour
         int free = 0;
         for (int i = members.Count - 1; i >= 0; i--)
         {
-            var a = members[i];
-            if (!a.IsPresent()) { members.RemoveAt(i); continue; }
+            var a = members[i].Target;
+            if (a == null) { members.RemoveAt(i); continue; }
             if (!a.SceneObject.ActiveInHierarchy || a.Caged || a.Bought) continue;
             if (player.IsPresent() && (player.CurrentAnimal == a || player.ContainsAnimal(a))) continue;
             free++;

@@ -94,8 +94,8 @@ public sealed class BotView
             int held = cages[c].CurrentAnimals.Count;
             for (int i = 0; i < sent.Count && held < 2; i++)
             {
-                var a = sent[i];
-                if (a.IsPresent() && a.MyCage == cages[c] && !a.Bought && !a.arrivedInCage && a.SceneObject.ActiveInHierarchy) held++;
+                var a = sent[i].Target;
+                if (a != null && a.MyCage == cages[c] && !a.Bought && !a.arrivedInCage && a.SceneObject.ActiveInHierarchy) held++;
             }
             if (held >= 2) return true;
         }
@@ -143,7 +143,7 @@ public sealed class BotView
         if (!a.IsPresent() || !a.SceneObject.ActiveInHierarchy || !a.ReadyToCapture || a.Caged || a.Bought) return false;
         if (!HasCageFor(a) || CageIsFull(a.AnimalType)) return false;
         var p = Player!;
-        return p.CurrentAnimal != a && !p.animals_chain.Contains(a) && !p.animals_in_zone.Contains(a);
+        return p.CurrentAnimal != a && !p.animals_chain.Contains(a) && !p.animals_in_zone.HoldsPresent(a);
     }
 
     /// <summary>
@@ -165,8 +165,8 @@ public sealed class BotView
         var sent = Player!.animals_in_zone;
         for (int i = 0; i < sent.Count; i++)
         {
-            var a = sent[i];
-            if (a.IsPresent() && a.MyCage == cage && !a.Bought && a.SceneObject.ActiveInHierarchy) held++;
+            var a = sent[i].Target;
+            if (a != null && a.MyCage == cage && !a.Bought && a.SceneObject.ActiveInHierarchy) held++;
         }
         var chain = Player.animals_chain;
         for (int i = 0; i < chain.Count; i++)

@@ -382,7 +382,7 @@ public sealed partial class Guide : Behaviour
     {
         if (!a.IsPresent() || !a.SceneObject.ActiveInHierarchy || !a.ReadyToCapture || a.Caged || a.Bought) return false;
         if (!HasCageFor(a)) return false;
-        return player.CurrentAnimal != a && !player.animals_chain.Contains(a) && !player.animals_in_zone.Contains(a);
+        return player.CurrentAnimal != a && !player.animals_chain.Contains(a) && !player.animals_in_zone.HoldsPresent(a);
     }
 
     /// <summary>The nearest animal worth catching; ordinary kinds away from the wolves come first.</summary>

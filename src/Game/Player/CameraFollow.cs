@@ -100,7 +100,7 @@ public sealed class CameraFollow : Behaviour
         if (released.Count > releasedSeen)
         {
             for (int i = releasedSeen; i < released.Count; i++)
-                if (released[i].IsPresent() && released[i].MyCage.IsPresent()) attending.Add(released[i]);
+                if (released[i].Target is { } a && a.MyCage.IsPresent()) attending.Add(a);
             releasedSeen = released.Count;
             attendLeft = attendSeconds;
         }

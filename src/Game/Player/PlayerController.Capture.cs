@@ -33,7 +33,8 @@ public partial class PlayerController
         {
             targetExclusions.Clear();
             targetExclusions.AddRange(animals_chain);
-            targetExclusions.AddRange(animals_in_zone);
+            for (int i = 0; i < animals_in_zone.Count; i++)
+                if (animals_in_zone[i].Target is { } released) targetExclusions.Add(released);
             target_animal = animal_detector.GetNearestAnimal(Transform.Position, targetExclusions, CurrentAnimal);
             if (target_animal != null) capture_timer = 0f;
             outOfReachTime = 0f;

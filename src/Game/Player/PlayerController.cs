@@ -66,8 +66,12 @@ public partial class PlayerController : Behaviour
     internal AnimalController? target_animal;
     /// <summary>The followers, each at most once; index 0 follows the avatar directly.</summary>
     internal readonly List<AnimalController> animals_chain = new(32);
-    /// <summary>Every animal of a caged or the rare kind released toward a cage; never targeted again. It only grows.</summary>
-    internal readonly List<AnimalController> animals_in_zone = new(512);
+    /// <summary>
+    /// Every animal of a caged or the rare kind released toward a cage; never targeted again. It
+    /// only grows. A sold animal goes back to its template and may come back as a new wild one:
+    /// the references know which life of it was released.
+    /// </summary>
+    internal readonly List<ObjectRef<AnimalController>> animals_in_zone = new(512);
     internal float capture_timer;
     /// <summary>The running jump (capture or dismount); set means a jump is under way. The routine clears it when it ends.</summary>
     internal Routine? captureCoroutine;

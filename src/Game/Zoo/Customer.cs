@@ -237,8 +237,10 @@ public sealed class Customer : Behaviour
         {
             SceneObject.SetActive(false);
             if (a.IsPresent()) a.SceneObject.SetActive(false);
-            // Gone for good: the world keeps the visitor to make the next one from.
+            // Gone for good, both: the world keeps the visitor to make the next one from, and the
+            // animal for the next of its kind a herd brings in.
             World.Destroy(SceneObject);
+            if (a.IsPresent()) World.Destroy(a.SceneObject);
         }
     }
 

@@ -78,7 +78,7 @@ public sealed class AnimalDetectorTests : IDisposable
         var rock = scene.World.CreateObject("Rock").AddComponent<BoxCollider>();
         detector.OnTriggerStay(rock);
         detector.OnTriggerExit(rock);
-        Assert.Equal(new[] { animal }, detector.animals);
+        Assert.Equal(new[] { animal }, detector.animals.Select(r => r.Target));
 
         detector.OnTriggerExit(collider);
         Assert.Empty(detector.animals);
@@ -97,7 +97,7 @@ public sealed class AnimalDetectorTests : IDisposable
     }
 
     [Fact]
-    public void Excluded_inactive_and_destroyed_animals_are_skipped_but_stay_listed()
+    public void Excluded_inactive_and_destroyed_animals_are_skipped_and_only_the_inactive_stay_listed()
     {
         var a = Listed(new Vec3(1, 0, 0));
         var b = Listed(new Vec3(2, 0, 0));
@@ -113,7 +113,8 @@ public sealed class AnimalDetectorTests : IDisposable
         scene.World.Destroy(b.SceneObject);
         Assert.Same(c, detector.GetNearestAnimal(Vec3.Zero));
         Assert.True(detector.AnimalIsDetected(a));
-        Assert.True(detector.AnimalIsDetected(b));
+        // Gone for every caller: even once its template makes another animal of it.
+        Assert.False(detector.AnimalIsDetected(b));
     }
 
     [Theory]

@@ -7,11 +7,12 @@ using ZooRanger.TestKit;
 
 namespace ZooRanger.Game.Tests.Shell;
 
-/// <summary>The templates whose destroyed copies the world keeps (coins, flying coins, emoji, visitors) and the level played with them.</summary>
+/// <summary>The templates whose destroyed copies the world keeps (coins, flying coins, emoji, visitors, the herds' animals) and the level played with them.</summary>
 [Collection(FrameAllocations.Name)]
 public sealed class PooledTemplatesTests : IDisposable
 {
-    static readonly string[] Pooled = { "Coin", "PayCoin", "UiCoin", "Emoji_Heart", "Emoji_Smile", "Emoji_Star", "Visitor", "RareVisitor" };
+    static readonly string[] Pooled = { "Coin", "PayCoin", "UiCoin", "Emoji_Heart", "Emoji_Smile", "Emoji_Star", "Visitor", "RareVisitor",
+        "Animal_Sheep", "Animal_Pig", "Animal_Giraffe", "Animal_Elephant" };
 
     readonly World world = new();
 
@@ -67,6 +68,45 @@ public sealed class PooledTemplatesTests : IDisposable
         Assert.Same(visitor, next);
         Assert.NotSame(next, second);
         Assert.Equal((0L, 0L), (bytes, firstOut));
+    }
+
+    [Theory]
+    [InlineData("Animal_Sheep")]
+    [InlineData("Animal_Elephant")]
+    public void A_herd_newcomer_made_from_a_sold_animal_is_a_new_animal_to_whoever_knew_the_old_one(string template)
+    {
+        world.Random.Seed(1);
+        world.Scenes.LoadScene("Scene");
+        var player = ZooRanger.Game.Player.LevelManager.Of(world)!.player!;
+        var prefab = ((ZooRanger.Engine.Data.AssetLibrary)world.Scenes.Source!).GetTemplate(world, template);
+        var at = new Vec3(0f, 0f, 40f);
+        // A few lives first: the first copies are built, and each part's way back is worked out once.
+        SceneObject animal = null!;
+        for (int life = 0; life < 3; life++)
+        {
+            animal = world.Instantiate(prefab, at, Quat.Identity);
+            for (int i = 0; i < 10; i++) world.Advance(1f / 60);
+            world.Destroy(animal);
+            world.Advance(1f / 60);
+        }
+        var sold = animal.GetComponent<ZooRanger.Game.Animals.AnimalController>()!;
+        // Released to its cage once, and seen by the ranger's detector: both lists outlive it.
+        var released = new ObjectRef<ZooRanger.Game.Animals.AnimalController>(sold);
+        player.animals_in_zone.Add(released);
+        player.animal_detector.animals.Add(released);
+        world.Destroy(animal);
+        world.Advance(1f / 60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var next = world.Instantiate(prefab, at, Quat.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var newcomer = next.GetComponent<ZooRanger.Game.Animals.AnimalController>()!;
+
+        Assert.Same(animal, next);
+        Assert.True(bytes <= 1024, $"{bytes} B to bring a kept animal back");
+        Assert.False(player.animals_in_zone.HoldsPresent(newcomer));
+        Assert.False(player.animal_detector.AnimalIsDetected(newcomer));
+        Assert.Null(player.animals_in_zone[^1].Target);
     }
 
     [Fact]
