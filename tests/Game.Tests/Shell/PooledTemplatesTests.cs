@@ -35,6 +35,23 @@ public sealed class PooledTemplatesTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A few lives of copies of <paramref name="prefab"/>, each destroyed after a few frames: the
+    /// first copies are built, and each part's way back is worked out once. The last one, now kept.
+    /// </summary>
+    SceneObject AfterAFewLives(SceneObject prefab, Vec3 at)
+    {
+        SceneObject copy = null!;
+        for (int life = 0; life < 3; life++)
+        {
+            copy = world.Instantiate(prefab, at, Quat.Identity);
+            for (int i = 0; i < 10; i++) world.Advance(1f / 60);
+            world.Destroy(copy);
+            world.Advance(1f / 60);
+        }
+        return copy;
+    }
+
     [Theory]
     [InlineData("Visitor")]
     [InlineData("RareVisitor")]
@@ -47,15 +64,7 @@ public sealed class PooledTemplatesTests : IDisposable
         zoo.RareCustomerLimitPerAnimal = 0;
         var prefab = template == "Visitor" ? zoo.CustomerPrefab! : zoo.RareCustomerPrefab!;
         var at = zoo.CustomerStartPoint.Position;
-        // A few lives first: the first copies are built, and each part's way back is worked out once.
-        SceneObject visitor = null!;
-        for (int life = 0; life < 3; life++)
-        {
-            visitor = world.Instantiate(prefab, at, Quat.Identity);
-            for (int i = 0; i < 10; i++) world.Advance(1f / 60);
-            world.Destroy(visitor);
-            world.Advance(1f / 60);
-        }
+        var visitor = AfterAFewLives(prefab, at);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var next = world.Instantiate(prefab, at, Quat.Identity);
@@ -80,20 +89,14 @@ public sealed class PooledTemplatesTests : IDisposable
         var player = ZooRanger.Game.Player.LevelManager.Of(world)!.player!;
         var prefab = ((ZooRanger.Engine.Data.AssetLibrary)world.Scenes.Source!).GetTemplate(world, template);
         var at = new Vec3(0f, 0f, 40f);
-        // A few lives first: the first copies are built, and each part's way back is worked out once.
-        SceneObject animal = null!;
-        for (int life = 0; life < 3; life++)
-        {
-            animal = world.Instantiate(prefab, at, Quat.Identity);
-            for (int i = 0; i < 10; i++) world.Advance(1f / 60);
-            world.Destroy(animal);
-            world.Advance(1f / 60);
-        }
+        AfterAFewLives(prefab, at);
+        var animal = world.Instantiate(prefab, at, Quat.Identity);
+        world.Advance(1f / 60);
         var sold = animal.GetComponent<ZooRanger.Game.Animals.AnimalController>()!;
         // Released to its cage once, and seen by the ranger's detector: both lists outlive it.
-        var released = new ObjectRef<ZooRanger.Game.Animals.AnimalController>(sold);
-        player.animals_in_zone.Add(released);
-        player.animal_detector.animals.Add(released);
+        player.animals_in_zone.Add(sold);
+        player.animal_detector.animals.Add(sold);
+        Assert.True(player.animals_in_zone.HoldsPresent(sold) && player.animal_detector.AnimalIsDetected(sold));
         world.Destroy(animal);
         world.Advance(1f / 60);
 
@@ -102,7 +105,7 @@ public sealed class PooledTemplatesTests : IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var newcomer = next.GetComponent<ZooRanger.Game.Animals.AnimalController>()!;
 
-        Assert.Same(animal, next);
+        Assert.Same(sold, newcomer);
         Assert.True(bytes <= 1024, $"{bytes} B to bring a kept animal back");
         Assert.False(player.animals_in_zone.HoldsPresent(newcomer));
         Assert.False(player.animal_detector.AnimalIsDetected(newcomer));
