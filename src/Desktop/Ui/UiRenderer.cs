@@ -45,12 +45,16 @@ public static partial class UiRenderer
     const uint NoTexture = uint.MaxValue;
     static uint lastTexture = NoTexture;
 
-    // The picture raylib's shapes are drawn with, and the middle of its white pixels there.
+    // The picture raylib's shapes are drawn with, and the middle of its white pixels there: read
+    // once the font is loaded (it decides them), again after an unload.
     static uint shapesTexture;
     static Vector2 shapesWhite;
+    static bool shapesRead;
 
     static void ReadShapesTexture()
     {
+        if (shapesRead) return;
+        shapesRead = true;
         var t = GetShapesTexture();
         var r = GetShapesTextureRectangle();
         shapesTexture = t.Id;
@@ -123,6 +127,7 @@ public static partial class UiRenderer
     public static void Unload()
     {
         fonts.Dispose();
+        shapesRead = false;
         pictures.Dispose();
         picturesLoadedFor = null;
         UnloadViewPictures();

@@ -116,4 +116,3 @@ internal sealed class BehaviourPass
         holes = 0;
     }
 }
-

@@ -235,12 +235,15 @@ public sealed class Customer : Behaviour
 
         if (leaving && Vec3.DistanceSquared(Transform.Position, Exit(zoo).Position) < ExitSquared)
         {
-            SceneObject.SetActive(false);
-            if (a.IsPresent()) a.SceneObject.SetActive(false);
             // Gone for good, both: the world keeps the visitor to make the next one from, and the
             // animal for the next of its kind a herd brings in.
+            SceneObject.SetActive(false);
             World.Destroy(SceneObject);
-            if (a.IsPresent()) World.Destroy(a.SceneObject);
+            if (a.IsPresent())
+            {
+                a.SceneObject.SetActive(false);
+                World.Destroy(a.SceneObject);
+            }
         }
     }
 
